@@ -1,0 +1,398 @@
+namespace KitchenSiege.Engine;
+
+/// <summary>
+/// Owns the loaded scene's objects and drives their lifecycle: wake and enable on creation or activation,
+/// deferred start, per-frame callbacks in creation order, end-of-frame destruction and scene loading.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineRuntime _runtime;
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _update = new();
+    private readonly List<Behaviour> _lateUpdate = new();
+    private readonly List<Behaviour> _fixedUpdate = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<EngineObject> _destroyNow = new();
+    private readonly List<(EngineObject obj, double remaining, int frame)> _destroyLater = new();
+    private readonly Stack<List<GameObject>> _listPool = new();
+    private List<GameObject> _unborn = new();
+    private int _buildDepth;
+    private long _order;
+    private bool _needsCompact;
+    private string? _pendingScene;
+
+    internal SceneManager(EngineRuntime runtime) => _runtime = runtime;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public bool IsBuilding => _buildDepth > 0;
+    public IEnumerable<string> RegisteredScenes => _builders.Keys;
+
+    /// <summary>Raised after a scene was built and its objects woke.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void Register(string sceneName, Action build) => _builders[sceneName] = build;
+    public bool HasScene(string sceneName) => _builders.ContainsKey(sceneName);
+
+    /// <summary>Load a scene at the end of this frame: the old scene's objects are disabled and destroyed first.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!_builders.ContainsKey(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' is not registered");
+            return;
+        }
+        _pendingScene = sceneName;
+    }
+
+    internal long NextOrder() => ++_order;
+
+    internal void Register(GameObject go)
+    {
+        go._order = NextOrder();
+        _objects.Add(go);
+        if (_buildDepth > 0) _unborn.Add(go);
+        else go._born = true;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        if (c is not Behaviour b) return;
+        var mask = CallbackMask.Of(b.GetType());
+        if ((mask & CallbackMask.Kind.Update) != 0) _update.Add(b);
+        if ((mask & CallbackMask.Kind.LateUpdate) != 0) _lateUpdate.Add(b);
+        if ((mask & CallbackMask.Kind.FixedUpdate) != 0) _fixedUpdate.Add(b);
+    }
+
+    // ---- building ----
+
+    /// <summary>Objects created until the matching <see cref="EndBuild"/> wake together afterwards, in creation order.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--_buildDepth > 0) return;
+        var born = _unborn;
+        _unborn = RentList();
+        foreach (var go in born) go._born = true;
+        foreach (var go in born)
+            if (!go._destroyed && go.ActiveInHierarchy) WakeObject(go);
+        ReturnList(born);
+    }
+
+    // ---- activation ----
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (active) WakeObject(go);
+        else SleepObject(go);
+    }
+
+    private void WakeObject(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!go.ActiveInHierarchy) return;
+            WakeComponent(comps[i]);
+        }
+    }
+
+    internal void WakeComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is not Behaviour b)
+        {
+            c.OnLiveChanged(true);
+            return;
+        }
+        if (!b._awoken)
+        {
+            b._awoken = true;
+            try { b.CallAwake(); }
+            catch (Exception e) { Log.Exception(e, $"Awake of {b.GetType().Name} on {b.Name}"); }
+        }
+        if (b._destroyed || !b.Enabled || b._live || !b.GameObject.ActiveInHierarchy) return;
+        EnableBehaviour(b);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        b._live = true;
+        try { b.CallOnEnable(); }
+        catch (Exception e) { Log.Exception(e, $"OnEnable of {b.GetType().Name} on {b.Name}"); }
+        b.OnLiveChanged(true);
+        if (!b._started && !b._startQueued && b._live)
+        {
+            b._startQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        b._live = false;
+        try { b.CallOnDisable(); }
+        catch (Exception e) { Log.Exception(e, $"OnDisable of {b.GetType().Name} on {b.Name}"); }
+        b.OnLiveChanged(false);
+    }
+
+    private void SleepObject(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b) { if (b._live) DisableBehaviour(b); }
+            else c.OnLiveChanged(false);
+        }
+        _runtime.Routines.StopAllOnObject(go);
+    }
+
+    internal void OnEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled) { if (!b._live) EnableBehaviour(b); }
+        else if (b._live) DisableBehaviour(b);
+    }
+
+    // ---- per-frame ----
+
+    internal void ProcessStarts()
+    {
+        // Index loop: components created during a Start start in this same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b._startQueued = false;
+            if (b._destroyed || b._doomed || b._started) continue;
+            if (!b._live) continue; // starts when next enabled
+            b._started = true;
+            try { b.CallStart(); }
+            catch (Exception e) { Log.Exception(e, $"Start of {b.GetType().Name} on {b.Name}"); }
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunUpdate() => Run(_update, 0);
+    internal void RunLateUpdate() => Run(_lateUpdate, 1);
+    internal void RunFixedUpdate() => Run(_fixedUpdate, 2);
+
+    private static void Run(List<Behaviour> list, int which)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b._live || !b._started || b._doomed || b._destroyed) continue;
+            try
+            {
+                if (which == 0) b.CallUpdate();
+                else if (which == 1) b.CallLateUpdate();
+                else b.CallFixedUpdate();
+            }
+            catch (Exception e) { Log.Exception(e, $"{(which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate")} of {b.GetType().Name} on {b.Name}"); }
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform) throw new InvalidOperationException("Destroy the game object, not its transform.");
+        if (delay > 0f)
+        {
+            _destroyLater.Add((obj, delay, _runtime.Time.FrameCount));
+            return;
+        }
+        MarkDoomed(obj);
+        _destroyNow.Add(obj);
+    }
+
+    private static void MarkDoomed(EngineObject obj)
+    {
+        obj._doomed = true;
+        if (obj is GameObject go)
+        {
+            foreach (var c in go.Components) c._doomed = true;
+            foreach (var child in go.Transform.Children) MarkDoomed(child.GameObject);
+        }
+    }
+
+    internal void EndOfFrame()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            double dt = _runtime.Time.DeltaTimeScaled;
+            int frame = _runtime.Time.FrameCount;
+            for (int i = 0; i < _destroyLater.Count; i++)
+            {
+                var (obj, remaining, f) = _destroyLater[i];
+                if (f == frame) continue;
+                remaining -= dt;
+                if (remaining <= 1e-5 || obj._destroyed)
+                {
+                    if (!obj._destroyed) { MarkDoomed(obj); _destroyNow.Add(obj); }
+                    _destroyLater.RemoveAt(i--);
+                }
+                else _destroyLater[i] = (obj, remaining, f);
+            }
+        }
+
+        for (int i = 0; i < _destroyNow.Count; i++) DestroyImmediate(_destroyNow[i]);
+        _destroyNow.Clear();
+
+        if (_needsCompact)
+        {
+            _needsCompact = false;
+            _objects.RemoveAll(static o => o._destroyed);
+            _update.RemoveAll(static b => b._destroyed);
+            _lateUpdate.RemoveAll(static b => b._destroyed);
+            _fixedUpdate.RemoveAll(static b => b._destroyed);
+        }
+
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>Destroy at once, with OnDisable and OnDestroy; children go with their parent.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        _needsCompact = true;
+        if (obj is GameObject go)
+        {
+            var subtree = RentList();
+            Collect(go, subtree);
+            foreach (var o in subtree)
+                if (o._born && o.ActiveInHierarchy) SleepObject(o);
+            foreach (var o in subtree)
+            {
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
+                _runtime.Routines.StopAllOnObject(o);
+                o.MarkDestroyed();
+            }
+            go.Transform.DetachForDestroy();
+            ReturnList(subtree);
+        }
+        else if (obj is Component c)
+        {
+            if (c is Behaviour b && b._live) DisableBehaviour(b);
+            else if (c is not Behaviour) c.OnLiveChanged(false);
+            DestroyComponentState(c);
+            if (c is Behaviour bb) _runtime.Routines.StopAll(bb);
+            c._gameObject?.RemoveComponent(c);
+        }
+    }
+
+    private static void DestroyComponentState(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is Behaviour b && b._awoken)
+        {
+            try { b.CallOnDestroy(); }
+            catch (Exception e) { Log.Exception(e, $"OnDestroy of {b.GetType().Name} on {b.Name}"); }
+        }
+        c.OnRemoved();
+        c._destroyed = true;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+    }
+
+    internal List<GameObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<GameObject>();
+    internal void ReturnList(List<GameObject> list) { list.Clear(); _listPool.Push(list); }
+
+    // ---- scene loading ----
+
+    /// <summary>Unload whatever is loaded and build the named scene now (hosts use this for the first scene).</summary>
+    public void LoadSceneNow(string sceneName)
+    {
+        if (!_builders.TryGetValue(sceneName, out var build))
+        {
+            Log.Error($"Scene '{sceneName}' is not registered");
+            return;
+        }
+        UnloadAll();
+        ActiveSceneName = sceneName;
+        BeginBuild();
+        try { build(); }
+        catch (Exception e) { Log.Exception(e, $"building scene {sceneName}"); }
+        finally { EndBuild(); }
+        SceneLoaded?.Invoke(sceneName);
+    }
+
+    private void UnloadAll()
+    {
+        var roots = RentList();
+        foreach (var o in _objects)
+            if (!o._destroyed && o.Transform.Parent == null) roots.Add(o);
+        foreach (var r in roots) DestroyImmediate(r);
+        ReturnList(roots);
+        _objects.Clear();
+        _update.Clear();
+        _lateUpdate.Clear();
+        _fixedUpdate.Clear();
+        _startQueue.Clear();
+        _destroyNow.Clear();
+        _destroyLater.Clear();
+        _runtime.Routines.Clear();
+        _runtime.Modules.SceneUnloaded();
+    }
+
+    // ---- finding ----
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go._destroyed || go._doomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c._destroyed) return t;
+        }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go._destroyed || go._doomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    internal GameObject? FindByTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go.ActiveInHierarchy && go.Tag == tag) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go._destroyed && go.ActiveInHierarchy && go.Tag == tag) list.Add(go);
+        return list.ToArray();
+    }
+}
