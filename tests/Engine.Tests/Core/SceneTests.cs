@@ -1,0 +1,74 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public static Holder? LastWoken;
+        public GameObject? Wired;
+        public bool SawWiredAtAwake;
+        protected override void Awake() { LastWoken = this; SawWiredAtAwake = Wired != null; }
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_the_old_objects_and_class_wide_references_go_stale()
+    {
+        var host = new HeadlessHost();
+        int builds = 0;
+        host.Scenes.Register("Main", () =>
+        {
+            builds++;
+            var other = new GameObject("other");
+            var h = new GameObject("holder").AddComponent<Holder>();
+            h.Wired = other; // wired after AddComponent: the scene wakes only after it is built
+        });
+        host.Scenes.Register("Menu", () => new GameObject("menu"));
+
+        host.LoadScene("Main");
+        var first = Holder.LastWoken!;
+        Assert.True(first.SawWiredAtAwake);
+        host.Step();
+
+        host.Scenes.LoadScene("Main");
+        Assert.True(first.Exists()); // takes effect at the end of the frame
+        host.Step();
+        Assert.Equal(2, builds);
+        Assert.False(first.Exists());
+        Assert.False(first.Wired!.Exists());
+        Assert.NotSame(first, Holder.LastWoken);
+        Assert.Single(EngineObject.FindObjectsOfType<Holder>());
+
+        host.Scenes.LoadScene("Menu");
+        host.Step();
+        Assert.Equal("Menu", host.Scenes.ActiveSceneName);
+        Assert.Null(EngineObject.FindObjectOfType<Holder>());
+        Assert.NotNull(Holder.LastWoken); // static reference kept, object gone
+        Assert.False(Holder.LastWoken.Exists());
+    }
+
+    [Fact]
+    public void Time_scale_survives_a_scene_load()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("A", () => new GameObject("a"));
+        host.LoadScene("A");
+        Time.TimeScale = 0.001f;
+        host.Scenes.LoadScene("A");
+        host.Step();
+        Assert.Equal(0.001f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Unknown_scene_logs_an_error_and_keeps_the_current_one()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("A", () => new GameObject("a"));
+        host.LoadScene("A");
+        host.Scenes.LoadScene("Nope");
+        host.Step();
+        Assert.Equal("A", host.Scenes.ActiveSceneName);
+        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Nope"));
+    }
+}
