@@ -4,7 +4,8 @@ namespace KitchenSiege.Engine;
 
 /// <summary>
 /// Input typed in by a test. Changes take effect at the next frame's snapshot. A press released before any
-/// frame saw it still shows for one frame, so a tap is never lost between two steps.
+/// frame saw it still shows for one frame, and a press right after one shows after a frame up, so no tap
+/// is lost or merged between two steps.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
 {
@@ -12,6 +13,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly bool[] _unseenKeyPress = new bool[InputSnapshot.KeyCount];
     private readonly bool[] _buttons = new bool[InputSnapshot.MouseButtonCount];
     private readonly bool[] _unseenButtonPress = new bool[InputSnapshot.MouseButtonCount];
+    private readonly bool[] _reportedKeys = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _reportedButtons = new bool[InputSnapshot.MouseButtonCount];
     private readonly List<Finger> _fingers = new();
     private Vector2 _mouse;
     private Vector2 _scroll;
@@ -111,16 +114,8 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void Poll(InputSnapshot snapshot)
     {
-        for (int i = 1; i < _keys.Length; i++)
-        {
-            if (_keys[i] || _unseenKeyPress[i]) snapshot.Keys[i] = true;
-            _unseenKeyPress[i] = false;
-        }
-        for (int b = 0; b < _buttons.Length; b++)
-        {
-            if (_buttons[b] || _unseenButtonPress[b]) snapshot.Buttons[b] = true;
-            _unseenButtonPress[b] = false;
-        }
+        for (int i = 1; i < _keys.Length; i++) snapshot.Keys[i] = Report(_keys, _unseenKeyPress, _reportedKeys, i);
+        for (int b = 0; b < _buttons.Length; b++) snapshot.Buttons[b] = Report(_buttons, _unseenButtonPress, _reportedButtons, b);
         snapshot.MousePosition = _mouse;
         snapshot.MouseScrollDelta = _scroll;
         _scroll = Vector2.Zero;
@@ -140,6 +135,21 @@ public sealed class ScriptedInputDevice : IInputDevice
         }
         snapshot.TouchesCanceled = _cancelTouches;
         _cancelTouches = false;
+    }
+
+    // A new press of something the last frame saw held needs a frame up in between, or it would have no
+    // down edge; it is kept for the frame after.
+    private static bool Report(bool[] held, bool[] unseenPress, bool[] reported, int i)
+    {
+        bool value;
+        if (unseenPress[i] && reported[i]) value = false;
+        else
+        {
+            value = held[i] || unseenPress[i];
+            unseenPress[i] = false;
+        }
+        reported[i] = value;
+        return value;
     }
 
     private static int Index(Key key) => (int)key < InputSnapshot.KeyCount ? (int)key : -1;
