@@ -1,0 +1,94 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>
+/// The player's health and its side of the damage contract. The only damage the player takes in play is
+/// contact damage: <see cref="ContactDamage"/> for each new collision with an object tagged "Enemy".
+/// </summary>
+public sealed partial class PlayerLife : Behaviour, IDamagable
+{
+    public const string EnemyTag = "Enemy";
+    public const float ContactDamage = 10f;
+
+    private bool _isAlive = true;
+    private float _maxHelath = 100f;
+    private float _health = 100f;
+    private DamagableType _damagableType = DamagableType.Player;
+
+    public event Action<float, float>? OnHealthChanged;
+    public event Action? OnRevive;
+    public event Action<IDamagable>? OnDied;
+    public event Action? OnInitialize;
+    /// <summary>A regeneration step would pass the maximum; health is not yet raised to it.</summary>
+    public event Action? OnHealthFull;
+    /// <summary>Non-lethal damage arrived; health is not yet lowered.</summary>
+    public event Action? OnDamaged;
+
+    public bool IsInitialized { get; private set; }
+    public bool IsDead => !_isAlive;
+    public float Health => _health;
+    public float MaxHealth => _maxHelath;
+    public DamagableType DamagableType => _damagableType;
+
+    /// <summary>Template values: full health of <paramref name="maxHealth"/> (the saved record replaces both).</summary>
+    public void Configure(float maxHealth, DamagableType type = DamagableType.Player)
+    {
+        _maxHelath = maxHealth;
+        _health = maxHealth;
+        _damagableType = type;
+    }
+
+    /// <summary>Apply the saved life record.</summary>
+    public void Initialize(LifeSetup lifeSetup)
+    {
+        _maxHelath = lifeSetup.MaxHealth;
+        _health = lifeSetup.Health;
+        IsInitialized = true;
+        OnInitialize?.Invoke();
+    }
+
+    public void TakeDamage(float damage)
+    {
+        if (!_isAlive) return;
+        float next = _health - damage;
+        if (next <= 0f)
+        {
+            _health = 0f;
+            _isAlive = false;
+            OnDied?.Invoke(this);
+            return;
+        }
+        OnDamaged?.Invoke();
+        _health = next;
+        OnHealthChanged?.Invoke(next, _maxHelath);
+    }
+
+    /// <summary>Add health up to the maximum. Not gated on being alive: a pending step of a dead player still counts.</summary>
+    public void Regenerate(float regeneration)
+    {
+        float sum = _health + regeneration;
+        if (sum > _maxHelath)
+        {
+            OnHealthFull?.Invoke();
+            sum = _maxHelath;
+        }
+        _health = sum;
+        OnHealthChanged?.Invoke(sum, _maxHelath);
+    }
+
+    public void Revive()
+    {
+        _isAlive = true;
+        _health = _maxHelath;
+        OnRevive?.Invoke();
+    }
+
+    public void Kill() => TakeDamage(MaxHealth);
+
+    /// <summary>Contact damage for a solid collision with <paramref name="other"/>.</summary>
+    internal void HandleContact(GameObject other)
+    {
+        if (other.CompareTag(EnemyTag)) TakeDamage(ContactDamage);
+    }
+}
