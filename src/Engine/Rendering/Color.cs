@@ -17,6 +17,31 @@ public struct Color : IEquatable<Color>
     public static readonly Color Blue = new(0, 0, 1);
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color Cyan = new(0, 1, 1);
+    public static readonly Color Magenta = new(1, 0, 1);
+
+    /// <summary>From 0-255 channels, as colour pickers give them.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Opaque colour from hue in [0, 1), saturation and value in [0, 1].</summary>
+    public static Color FromHsv(float h, float s, float v)
+    {
+        h = (h % 1f + 1f) % 1f * 6f;
+        int sector = (int)h;
+        float f = h - sector;
+        float p = v * (1f - s), q = v * (1f - s * f), t = v * (1f - s * (1f - f));
+        return sector switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
+    public readonly System.Numerics.Vector4 ToVector4() => new(R, G, B, A);
 
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
 

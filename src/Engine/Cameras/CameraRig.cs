@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace KitchenSiege.Engine;
+
+/// <summary>
+/// Lens of a rig, handed to its camera every frame the rig drives it. A value the game never set is taken from
+/// the camera the first time the rig drives it.
+/// </summary>
+public sealed class LensSettings
+{
+    private float _fieldOfView = 60f, _orthographicSize = 5f, _near = 0.3f, _far = 1000f;
+    private int _set;
+    private bool _adopted;
+
+    public float FieldOfView { get => _fieldOfView; set { _fieldOfView = value; _set |= 1; } }
+    public float OrthographicSize { get => _orthographicSize; set { _orthographicSize = value; _set |= 2; } }
+    public float Near { get => _near; set { _near = value; _set |= 4; } }
+    public float Far { get => _far; set { _far = value; _set |= 8; } }
+
+    internal void ApplyTo(Camera c)
+    {
+        if (!_adopted)
+        {
+            _adopted = true;
+            if ((_set & 1) == 0) _fieldOfView = c.FieldOfView;
+            if ((_set & 2) == 0) _orthographicSize = c.OrthographicSize;
+            if ((_set & 4) == 0) _near = c.Near;
+            if ((_set & 8) == 0) _far = c.Far;
+        }
+        c.FieldOfView = _fieldOfView;
+        c.OrthographicSize = _orthographicSize;
+        c.Near = _near;
+        c.Far = _far;
+    }
+}
+
+/// <summary>
+/// A follow camera. Each frame after every LateUpdate (and after tweens) the live rig with the highest
+/// <see cref="Priority"/> moves towards <see cref="Follow"/>'s position plus <see cref="FollowOffset"/> (each axis
+/// with its own damping), stays inside its <see cref="Confiner"/>, turns towards <see cref="LookAt"/>, and hands
+/// its pose and <see cref="Lens"/> to its camera: the <see cref="Engine.Camera"/> on the same object, or else the main camera.
+/// Without targets the rig keeps the pose the scene gave it.
+/// </summary>
+public sealed class CameraRig : Behaviour
+{
+    internal CameraRigSystem? _system;
+    internal long _liveStamp;
+    private bool _snap = true;
+    private Camera? _camera;
+
+    public Transform? Follow { get; set; }
+    public Transform? LookAt { get; set; }
+    /// <summary>Where the camera sits from the followed target, in world axes.</summary>
+    public Vector3 FollowOffset { get; set; } = new(0f, 10f, -10f);
+    /// <summary>Seconds to close 99% of the gap to the follow position, per axis; 0 is rigid.</summary>
+    public Vector3 Damping { get; set; } = new(1f, 1f, 1f);
+    /// <summary>Seconds to close 99% of the turn towards the look-at target; 0 is rigid.</summary>
+    public float LookAtDamping { get; set; } = 0.5f;
+    public LensSettings Lens { get; } = new();
+    public int Priority { get; set; } = 10;
+    /// <summary>Move on real time, so the camera keeps up while the game is slowed or stopped.</summary>
+    public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>The camera this rig drives; by default the one on the same object, else the main camera.</summary>
+    public Camera? Camera
+    {
+        get
+        {
+            if (_camera.Exists()) return _camera;
+            return GetComponent<Camera>() ?? Camera.Main;
+        }
+        set => _camera = value;
+    }
+
+    public Confiner? Confiner => GetComponent<Confiner>();
+
+    /// <summary>The rig's confiner, added to the rig's object when it has none.</summary>
+    public Confiner GetOrAddConfiner() => GetComponent<Confiner>() ?? AddComponent<Confiner>();
+
+    /// <summary>Jump to the target pose on the next update, without damping (after a teleport or a scene start).</summary>
+    public void Snap() => _snap = true;
+
+    /// <summary>True when this rig is the one that moves its camera.</summary>
+    public bool IsLive => _system != null && _system.ActiveRig == this;
+
+    internal override void OnLiveChanged(bool live)
+    {
+        if (live)
+        {
+            _snap = true;
+            _system ??= EngineRuntime.Current.GetModule<CameraRigSystem>();
+            _system.Add(this);
+        }
+        else _system?.Remove(this);
+    }
+
+    /// <summary>One update of the rig by <paramref name="dt"/> seconds.</summary>
+    internal void Drive(float dt)
+    {
+        var t = Transform;
+        var cam = Camera;
+
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        bool snap = _snap;
+        _snap = false;
+
+        var follow = Follow.Exists() ? Follow : null;
+        if (follow != null)
+        {
+            Vector3 desired = follow!.Position + FollowOffset;
+            if (snap) pos = desired;
+            else
+            {
+                var d = Damping;
+                pos = new Vector3(
+                    pos.X + (desired.X - pos.X) * Approach(d.X, dt),
+                    pos.Y + (desired.Y - pos.Y) * Approach(d.Y, dt),
+                    pos.Z + (desired.Z - pos.Z) * Approach(d.Z, dt));
+            }
+        }
+
+        var confiner = GetComponent<Confiner>();
+        if (confiner != null && confiner.IsActiveAndEnabled) pos = confiner.Confine(pos);
+
+        var lookAt = LookAt.Exists() ? LookAt : null;
+        if (lookAt != null)
+        {
+            Vector3 dir = lookAt!.Position - pos;
+            if (dir.LengthSquared() > 1e-10f)
+            {
+                var desired = VectorMath.LookRotation(dir, VectorMath.Up);
+                rot = snap ? desired : Quaternion.Slerp(rot, desired, Approach(LookAtDamping, dt));
+            }
+        }
+
+        t.Position = pos;
+        t.Rotation = rot;
+        if (cam != null)
+        {
+            if (cam.Transform != t)
+            {
+                cam.Transform.Position = pos;
+                cam.Transform.Rotation = rot;
+            }
+            Lens.ApplyTo(cam);
+        }
+    }
+
+    /// <summary>Share of the remaining gap closed in <paramref name="dt"/>: 99% after <paramref name="damping"/> seconds.</summary>
+    public static float Approach(float damping, float dt)
+    {
+        if (damping <= 0f) return 1f;
+        if (dt <= 0f) return 0f;
+        const float ln001 = -4.6051702f;
+        return 1f - MathF.Exp(ln001 * dt / damping);
+    }
+}
+
+/// <summary>Drives the camera rigs after every LateUpdate, and after the tweens (order 200).</summary>
+public sealed class CameraRigSystem : EngineModule
+{
+    private readonly List<CameraRig> _rigs = new();
+    private long _stamp;
+
+    public override int Order => 200;
+
+    /// <summary>The live rig with the highest priority; on a tie, the one that went live last.</summary>
+    public CameraRig? ActiveRig
+    {
+        get
+        {
+            CameraRig? best = null;
+            for (int i = 0; i < _rigs.Count; i++)
+            {
+                var r = _rigs[i];
+                if (r._doomed) continue;
+                if (best == null || r.Priority > best.Priority || (r.Priority == best.Priority && r._liveStamp > best._liveStamp)) best = r;
+            }
+            return best;
+        }
+    }
+
+    internal void Add(CameraRig rig)
+    {
+        rig._liveStamp = ++_stamp;
+        if (!_rigs.Contains(rig)) _rigs.Add(rig);
+    }
+
+    internal void Remove(CameraRig rig) => _rigs.Remove(rig);
+
+    protected internal override void AfterLateUpdate()
+    {
+        var rig = ActiveRig;
+        if (rig == null) return;
+        var time = Runtime.Time;
+        rig.Drive(rig.IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTimeScaled);
+    }
+
+    protected internal override void SceneUnloaded() => _rigs.Clear();
+}

@@ -1,0 +1,60 @@
+namespace KitchenSiege.Engine;
+
+/// <summary>
+/// Steps every live particle system once per frame, after Update (game time, or real time for systems that ask),
+/// and applies their stop actions when they finish.
+/// </summary>
+public sealed class ParticleSimulation : EngineModule
+{
+    private readonly List<ParticleSystem> _systems = new();
+    private readonly List<ParticleSystem> _finished = new();
+
+    public IReadOnlyList<ParticleSystem> Systems => _systems;
+
+    internal void Add(ParticleSystem ps)
+    {
+        if (ps._simIndex >= 0) return;
+        ps._simIndex = _systems.Count;
+        _systems.Add(ps);
+    }
+
+    internal void Remove(ParticleSystem ps)
+    {
+        int i = ps._simIndex;
+        if (i < 0 || i >= _systems.Count || _systems[i] != ps) return;
+        var last = _systems[^1];
+        _systems[i] = last;
+        last._simIndex = i;
+        _systems.RemoveAt(_systems.Count - 1);
+        ps._simIndex = -1;
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        var time = Runtime.Time;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var ps = _systems[i];
+            if (ps._doomed) continue;
+            if (ps.Simulate(ps.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTimeScaled)) _finished.Add(ps);
+        }
+        // Stop actions change the list (a disabled system leaves it), so they run after the pass.
+        for (int i = 0; i < _finished.Count; i++)
+        {
+            var ps = _finished[i];
+            switch (ps.StopAction)
+            {
+                case ParticleStopAction.Destroy: EngineObject.Destroy(ps.GameObject); break;
+                case ParticleStopAction.Disable: ps.GameObject.SetActive(false); break;
+            }
+        }
+        _finished.Clear();
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        foreach (var ps in _systems) ps._simIndex = -1;
+        _systems.Clear();
+        _finished.Clear();
+    }
+}
