@@ -253,9 +253,9 @@ public sealed class Sequence : Tween
         _local = local;
 
         if (!callbacks) return;
-        UpdateLoopCount(position);
-        if (_dead) return;
         Invoke(_onUpdate);
+        if (_dead) return;
+        UpdateLoopCount(position);
     }
 
     private void RenderForward(double from, double to)

@@ -34,9 +34,9 @@ public abstract class Tweener : Tween
         float eased = EaseValue(backwards ? 1f - t : t);
         Evaluate(eased, _loopType == LoopType.Incremental ? loop : 0);
         if (!callbacks) return;
-        UpdateLoopCount(position);
-        if (_dead) return;
         Invoke(_onUpdate);
+        if (_dead) return;
+        UpdateLoopCount(position);
     }
 
     internal override void Rewind()
