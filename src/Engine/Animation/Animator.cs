@@ -327,7 +327,7 @@ public sealed class Animator : Behaviour
     /// <summary>Back to the default states, parameter values and layer weights.</summary>
     public void Rebind()
     {
-        _bound = _controller?.Controller;
+        _bound = null;
         _boundVersion = -1;
         EnsureBound();
     }

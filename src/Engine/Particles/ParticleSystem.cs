@@ -153,7 +153,6 @@ public sealed class ParticleSystem : Behaviour
         _time = -MathF.Max(StartDelay, 0f);
         _nextBurst = 0;
         _rateCarry = 0f;
-        SortBursts();
         Register();
     }
 
@@ -238,6 +237,8 @@ public sealed class ParticleSystem : Behaviour
         if (_time < 0f) return;
         float duration = MathF.Max(Duration, 1e-3f);
         float from = MathF.Max(before, 0f);
+        // Bursts may be added in any order after Play; each cycle walks them by time.
+        if (_nextBurst == 0) SortBursts();
         while (true)
         {
             float to = MathF.Min(_time, duration);
