@@ -289,7 +289,8 @@ public sealed class Sequence : Tween
             var t = it.Tween;
             if (t == null)
             {
-                if (it.Callback != null && !Reached(to, it.Start))
+                // Strictly past it: a callback at a yoyo's turning point runs once, not on arrival and again on leaving.
+                if (it.Callback != null && from > it.Start + Epsilon && !Reached(to, it.Start))
                 {
                     Invoke(it.Callback);
                     if (_dead) return;
