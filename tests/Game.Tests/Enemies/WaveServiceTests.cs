@@ -85,7 +85,7 @@ public class WaveServiceTests
     [Fact]
     public void A_level_without_waves_gets_no_sequencer_but_still_announces_it_is_ready()
     {
-        var rig = new WaveServiceRig(level: 4);
+        var rig = new WaveServiceRig(level: 99);
         rig.Initialize();
         rig.Host.Step(200);
 
@@ -162,7 +162,7 @@ public class WaveServiceTests
     [Fact]
     public void Resetting_the_checkpoint_works_on_a_level_without_waves_too()
     {
-        var rig = new WaveServiceRig(level: 6, savedWave: 4);
+        var rig = new WaveServiceRig(level: 99, savedWave: 4);
         rig.Initialize();
         rig.Binder.RebindWaveSetup();
 
