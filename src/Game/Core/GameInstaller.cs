@@ -1,0 +1,29 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Core;
+
+/// <summary>
+/// Sets a fresh engine run up for the game: content folder, the publisher SDK at its launch state, the level
+/// catalogue and kitchen environments, and the scenes "MainMenu" and "Main". The program calls it once; game
+/// tests call it on every headless host. Each subsystem registers its own content here with one line.
+/// </summary>
+public static class GameInstaller
+{
+    /// <summary>The content folder shipped next to the program (and next to the test assemblies).</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public static void Install(EngineRuntime runtime, string? contentRoot = null)
+    {
+        runtime.MakeCurrent();
+        runtime.Resources.ContentRoot = contentRoot ?? DefaultContentRoot;
+        TorvaneQuill.Api.Reset(TqStartMode.Normal);
+
+        KitchenEnvironments.Register(runtime);
+        LevelCatalogue.Register(runtime);
+
+        runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+
+        // Subsystems' content: one line each.
+    }
+}

@@ -1,0 +1,67 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Core;
+
+/// <summary>The core objects of the menu scene, handed to the parts other subsystems add to it.</summary>
+public sealed class MainMenuSceneParts
+{
+    public required MenuContext Context { get; init; }
+    public required PopUpService PopupService { get; init; }
+    public required MapController MapController { get; init; }
+    public required TorvaneSDKInitializator SdkInitializator { get; init; }
+    public required GameObject LoaderScreen { get; init; }
+    public required GameObject GlobalCanvas { get; init; }
+    public required Camera Camera { get; init; }
+    /// <summary>The plain play button standing in for the kitchen selector; a part may remove it.</summary>
+    public required GameObject PlayButton { get; init; }
+}
+
+/// <summary>The menu scene "MainMenu": its context first, then the publisher SDK's starter and the play button.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+    public const string PlayButtonName = "PlayButton";
+    public const string LoaderScreenName = "LoaderScreen";
+    private const string RecipePath = "Scenes/MainMenu/Parts";
+
+    public static void AddPart(EngineRuntime runtime, Action<MainMenuSceneParts> part)
+        => SceneRecipe<MainMenuSceneParts>.Of(runtime, RecipePath).Add(part);
+
+    public static void Build()
+    {
+        var runtime = EngineRuntime.Current;
+
+        var context = new GameObject("MenuContext").AddComponent<MenuContext>();
+        var popups = new GameObject("PopUpService").AddComponent<PopUpService>();
+        var map = new GameObject("MapController").AddComponent<MapController>();
+        map.LevelsSetup = runtime.Resources.Load<LevelsSetup>(LevelsSetup.ResourcePath);
+        context.PopupService = popups;
+        context.MapController = map;
+
+        var canvas = SceneObjects.CreateGlobalCanvas();
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.16f, 0.12f, 0.1f);
+
+        var play = SceneObjects.CreatePlayButton(canvas.Transform, PlayButtonName);
+
+        // Hidden until the SDK's starter shows it; it covers the menu while the SDK starts.
+        var loader = SceneObjects.CreateLoaderScreen(canvas.Transform, LoaderScreenName);
+        loader.SetActive(false);
+        var sdk = new GameObject("TorvaneSDKInitializator").AddComponent<TorvaneSDKInitializator>();
+        sdk.ObjLoaderScreen = loader;
+
+        SceneRecipe<MainMenuSceneParts>.Of(runtime, RecipePath).Apply(new MainMenuSceneParts
+        {
+            Context = context,
+            PopupService = popups,
+            MapController = map,
+            SdkInitializator = sdk,
+            LoaderScreen = loader,
+            GlobalCanvas = canvas,
+            Camera = camera,
+            PlayButton = play,
+        });
+    }
+}

@@ -1,0 +1,255 @@
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+
+namespace KitchenSiege.Game.Tests.Core;
+
+public sealed class ContextStartupTests
+{
+    private readonly GameFixture _game = new();
+    private readonly Journal _journal;
+
+    public ContextStartupTests() => _journal = Journal.On(_game.Runtime);
+
+    /// <summary>Every optional and required service of the level set, each journaling its calls.</summary>
+    private FakeWaveService FullLevel(string label = "")
+    {
+        var wave = new FakeWaveService { Journal = _journal };
+        MainScene.AddPart(_game.Runtime, parts =>
+        {
+            var go = new GameObject("Services");
+            var fake = go.AddComponent<RecordingService>();
+            fake.Journal = _journal;
+            fake.Label = label;
+            var c = parts.Context;
+            c.WaveService = wave;
+            c.AudioService = fake;
+            c.PlayerService = fake;
+            c.VFXService = fake;
+            c.UIService = fake;
+            c.InventoryService = fake;
+            c.InventoryDataBinder = fake;
+            c.CameraFollower = fake;
+            parts.ProgressService.ProgressView = fake;
+        });
+        return wave;
+    }
+
+    [Fact]
+    public void The_level_wakes_its_services_in_order_and_starts_the_display_on_the_first_frame()
+    {
+        FullLevel();
+
+        _game.LoadScene("Main");
+        var woken = _journal.Entries.ToList();
+        _game.Step();
+
+        Assert.Equal(new[]
+        {
+            "ZQ: LoadLevel done",
+            "ZQ: MapController Initialized mapProgress lvl: 1",
+            "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
+            "ZQ: World Service Initialized",
+            "Wave.Initialize",
+            "ZQ: PopUp Service Initialize",
+            "Audio.Initialize",
+            "Player.Initialize",
+            "ProgressView.Initialize",
+            "InventoryDataBinder.Initialize",
+            "Inventory.Inintialize",
+            "VFX.Initialize",
+            "Camera.Initialize CameraRig",
+        }, woken);
+        Assert.Equal(woken.Append("UI.Initialize"), _journal.Entries);
+        Assert.Equal(60, _game.Runtime.TargetFrameRate);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_world_listens_for_the_wave_service_before_it_announces_itself()
+    {
+        var wave = FullLevel();
+        _game.LoadScene("Main").Step();
+
+        Assert.Equal(0, wave.ReadyListeners);
+        Assert.Equal(1, wave.Spawner!.WaveListeners);
+        wave.Spawner.RaiseWave(5);
+        Assert.Equal(WorldService.SaveAllLine, _journal.Entries[^1]);
+    }
+
+    [Fact]
+    public void A_level_without_the_later_services_starts_cleanly()
+    {
+        _game.LoadScene("Main").Step(3);
+
+        var context = Context.Instance!;
+        Assert.True(context.Exists());
+        Assert.Null(context.WaveService);
+        Assert.NotNull(_game.Find<KitchenEnvironment>());
+        Assert.Equal(new[]
+        {
+            "ZQ: LoadLevel done",
+            "ZQ: MapController Initialized mapProgress lvl: 1",
+            "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
+            "ZQ: World Service Initialized",
+            "ZQ: PopUp Service Initialize",
+        }, _journal.Entries);
+        Assert.Empty(_game.Errors);
+        Assert.Empty(_game.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_level_without_a_world_service_still_starts_the_rest()
+    {
+        var wave = FullLevel();
+        MainScene.AddPart(_game.Runtime, parts => parts.Context.WorldService = null);
+
+        _game.LoadScene("Main").Step();
+
+        Assert.Equal(new[]
+        {
+            "Wave.Initialize", "ZQ: PopUp Service Initialize", "Audio.Initialize", "Player.Initialize",
+            "ProgressView.Initialize", "InventoryDataBinder.Initialize", "Inventory.Inintialize", "VFX.Initialize",
+            "Camera.Initialize CameraRig", "UI.Initialize",
+        }, _journal.Entries);
+        Assert.Equal(0, wave.ReadyListeners);
+    }
+
+    [Fact]
+    public void Without_a_bootstrap_the_frame_rate_is_left_alone()
+    {
+        MainScene.AddPart(_game.Runtime, parts => parts.Context.Bootstrap = null);
+        _game.LoadScene("Main").Step();
+        Assert.Equal(-1, _game.Runtime.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_second_context_in_the_scene_removes_its_object_and_starts_nothing()
+    {
+        FullLevel();
+        Context? second = null;
+        MainScene.AddPart(_game.Runtime, _ =>
+        {
+            var go = new GameObject("SecondContext");
+            second = go.AddComponent<Context>();
+            var services = go.AddComponent<RecordingService>();
+            services.Journal = _journal;
+            services.Label = "second ";
+            second.AudioService = services;
+            second.UIService = services;
+        });
+
+        _game.LoadScene("Main").Step();
+
+        Assert.False(second.Exists());
+        Assert.NotSame(second, Context.Instance);
+        Assert.DoesNotContain(_journal.Entries, e => e.StartsWith("second ", StringComparison.Ordinal));
+        Assert.Single(_journal.Entries, "Audio.Initialize");
+    }
+
+    /// <summary>Reads the context from its own wake, before the context has woken.</summary>
+    private sealed class EarlyReader : Behaviour
+    {
+        public Context? Seen;
+        protected override void Awake() => Seen = Context.Instance;
+    }
+
+    [Fact]
+    public void A_context_already_looked_up_before_it_woke_is_not_a_rival()
+    {
+        EarlyReader? reader = null;
+        _game.Runtime.Scenes.Register("EarlyLookup", () =>
+        {
+            reader = new GameObject("Reader").AddComponent<EarlyReader>();
+            var context = new GameObject("Context").AddComponent<Context>();
+            context.PopupService = new GameObject("PopUpService").AddComponent<PopUpService>();
+        });
+
+        _game.LoadScene("EarlyLookup").Step();
+
+        var found = reader!.Seen;
+        Assert.NotNull(found);
+        Assert.True(found.Exists());
+        Assert.Same(found, Context.Instance);
+        Assert.Contains(PopUpService.InitializeLine, _journal.Entries);
+    }
+
+    [Fact]
+    public void Loading_the_level_again_starts_a_new_context_that_reads_the_store_afresh()
+    {
+        FullLevel();
+        _game.LoadScene("Main").Step();
+        var first = Context.Instance!;
+        Assert.Equal(KitchenLevel.Kitchen1, _game.Find<KitchenEnvironment>()!.Kitchen);
+
+        _game.Saved("MapProgress", new MapProgress(7));
+        _journal.Entries.Clear();
+        _game.Runtime.Scenes.LoadScene("Main");
+        _game.Step(2);
+
+        var second = Context.Instance!;
+        Assert.NotSame(first, second);
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
+        Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 7", _journal.Entries);
+        Assert.Single(_journal.Entries, "Wave.Initialize");
+        Assert.Single(_journal.Entries, "UI.Initialize");
+        Assert.Equal(KitchenLevel.Kitchen2, _game.Find<KitchenEnvironment>()!.Kitchen);
+        Assert.Single(EngineObject.FindObjectsOfType<KitchenEnvironment>());
+    }
+
+    [Fact]
+    public void The_stored_context_outlives_its_scene_until_the_next_level()
+    {
+        _game.LoadScene("Main").Step();
+        var level = Context.Instance!;
+
+        _game.Runtime.Scenes.LoadScene("MainMenu");
+        _game.Step();
+
+        Assert.Same(level, Context.Instance);
+        Assert.False(Context.Instance.Exists());
+    }
+
+    [Fact]
+    public void Without_a_context_every_lookup_searches_the_scene_again()
+    {
+        _game.Runtime.Scenes.Register("Empty", () => { });
+        _game.LoadScene("Empty").Step();
+        Assert.Null(Context.Instance);
+        Assert.Null(Context.Instance);
+
+        var late = new GameObject("LateContext").AddComponent<Context>();
+        Assert.Same(late, Context.Instance);
+    }
+
+    [Theory]
+    [InlineData("Main", 0f)]
+    [InlineData("Main", 0.001f)]
+    [InlineData("MainMenu", 0f)]
+    public void A_scene_left_while_paused_does_not_start_frozen(string scene, float scaleWhenLeft)
+    {
+        _game.Runtime.Time.TimeScale = scaleWhenLeft;
+        _game.LoadScene(scene);
+        Assert.Equal(1f, _game.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_menu_context_keeps_one_live_instance_with_its_own_save_service()
+    {
+        MenuContext? second = null;
+        MainMenuScene.AddPart(_game.Runtime, parts =>
+        {
+            var go = new GameObject("SecondMenuContext");
+            second = go.AddComponent<MenuContext>();
+            second.PopupService = go.AddComponent<PopUpService>();
+        });
+
+        _game.LoadScene("MainMenu").Step();
+
+        var menu = MenuContext.Instance!;
+        Assert.NotSame(second, menu);
+        Assert.False(second.Exists());
+        Assert.NotNull(menu.DataService);
+        Assert.Single(_journal.Entries, PopUpService.InitializeLine);
+    }
+}

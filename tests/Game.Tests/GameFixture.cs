@@ -1,0 +1,59 @@
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+
+namespace KitchenSiege.Game.Tests;
+
+/// <summary>
+/// A headless engine with the game installed: make one, seed the store if the test needs saved state, then load
+/// a scene and step. The publisher SDK starts as the test asks; by default it is already running, as it is
+/// once the menu has been shown.
+/// </summary>
+public sealed class GameFixture
+{
+    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345)
+    {
+        Host = new HeadlessHost(seed);
+        GameInstaller.Install(Host.Runtime);
+        TorvaneQuill.Api.Reset(sdk);
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public CapturingLogSink Log => Host.LogSink;
+    public MemoryPreferences Preferences => Host.Preferences;
+
+    /// <summary>Store a record's JSON text under a key, as an earlier run would have.</summary>
+    public GameFixture Saved<T>(string key, T record) where T : struct, IData
+    {
+        Runtime.MakeCurrent();
+        new DataService().Save(key, record);
+        return this;
+    }
+
+    /// <summary>Store a raw text under a key.</summary>
+    public GameFixture SavedText(string key, string text)
+    {
+        Preferences.SetString(key, text);
+        return this;
+    }
+
+    /// <summary>Build the scene now; it wakes while it is built and starts on the next step.</summary>
+    public GameFixture LoadScene(string name)
+    {
+        Host.LoadScene(name);
+        return this;
+    }
+
+    public GameFixture Step(int frames = 1)
+    {
+        Host.Step(frames);
+        return this;
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Messages(level);
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    /// <summary>The first live component of the kind in the scene.</summary>
+    public T? Find<T>() where T : class => EngineObject.FindObjectOfType<T>();
+}
