@@ -120,11 +120,13 @@ public abstract class Tween
             Startup();
             if (_dead) return;
         }
-        double end;
-        if (_loops >= 0) end = FullDurationD;
-        else if (_duration <= 0f) end = _position;
-        else end = (Math.Floor(_position / _duration + Epsilon) + 1) * _duration;
-        RenderGuarded(end);
+        if (_loops < 0)
+        {
+            // An endless tween ends at the end of the loop it is in.
+            double behind = _duration > 0f ? Math.Floor(_position / _duration + Epsilon) : 0;
+            _loops = (int)Math.Min(behind + 1, int.MaxValue);
+        }
+        RenderGuarded(FullDurationD);
         if (_dead) return;
         CompleteNow();
     }

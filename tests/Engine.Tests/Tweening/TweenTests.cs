@@ -196,6 +196,21 @@ public class TweenTests
         Assert.Equal(expectedValue, _value, 4);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 1.25f, 1f)]
+    [InlineData(LoopType.Yoyo, 1.25f, 0f)]
+    [InlineData(LoopType.Incremental, 2.5f, 3f)]
+    public void Completing_an_endless_tween_ends_its_current_loop(LoopType type, float at, float expected)
+    {
+        int completes = 0;
+        var t = Linear(1f, 1f).SetLoops(-1, type).OnComplete(() => completes++);
+        Seconds(at);
+        t.Complete();
+        Assert.Equal(expected, _value, 4);
+        Assert.Equal(1, completes);
+        Assert.False(t.IsActive);
+    }
+
     [Fact]
     public void Completing_a_tween_that_has_not_started_reads_its_start_value_first()
     {
