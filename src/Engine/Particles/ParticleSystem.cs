@@ -122,6 +122,8 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- rendering ----
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
+    /// <summary>Texture of billboards and flat particles, tinted by each particle's colour; none draws plain squares.</summary>
+    public string? Texture { get; set; } = TextureLibrary.Dot;
 
     // ---- state ----
     public bool IsPlaying => _playing;

@@ -35,6 +35,8 @@ public sealed class TextureLibrary : EngineModule
     public const string Tiles = "Tiles";
     public const string Stripes = "Stripes";
     public const string Planks = "Planks";
+    /// <summary>A white disc fading out to its rim: the default look of particles.</summary>
+    public const string Dot = "Dot";
 
     private readonly Dictionary<string, TextureData> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -71,8 +73,27 @@ public sealed class TextureLibrary : EngineModule
             bool seam = y % 16 == 0 || (x + board * 24) % 64 == 0;
             return seam ? 140 : 210 + (((x / 4) * 5 + board * 17) % 7) * 4;
         }),
+        Dot => SoftDot(name, 32),
         _ => null,
     };
+
+    private static TextureData SoftDot(string name, int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // Solid in the middle, a soft edge over the outer third.
+                float a = Mathf.Clamp01((1f - d) / 0.35f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * a * (3f - 2f * a) * 255f);
+            }
+        return new TextureData(name, size, size, px);
+    }
 
     private static TextureData Paint(string name, int w, int h, Func<int, int, int> grey)
     {
