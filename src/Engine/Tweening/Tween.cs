@@ -47,6 +47,7 @@ public abstract class Tween
     internal bool _dead;
     internal bool _rendering;
     internal bool _pendingComplete;
+    internal bool _pendingKill;
     internal readonly int _createdFrame;
 
     private protected Tween()
@@ -101,7 +102,17 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (_dead) return;
-        if (complete && _parent == null) Complete();
+        if (complete && _parent == null)
+        {
+            if (_rendering)
+            {
+                // Inside its own callback: finish the frame's work, then complete and die.
+                _pendingComplete = true;
+                _pendingKill = true;
+                return;
+            }
+            Complete();
+        }
         if (!_dead) KillInternal();
     }
 
@@ -193,12 +204,15 @@ public abstract class Tween
         if (done) p = full;
         RenderGuarded(p);
         if (_dead) return;
+        bool kill = _pendingKill;
+        _pendingKill = false;
         if (done) CompleteNow();
         else if (_pendingComplete)
         {
             _pendingComplete = false;
             Complete();
         }
+        if (kill && !_dead) KillInternal();
     }
 
     /// <summary>Played by a sequence: move to <paramref name="position"/> of this tween's own time.</summary>

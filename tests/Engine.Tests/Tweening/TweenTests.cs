@@ -250,17 +250,28 @@ public class TweenTests
         Assert.Equal(expectedUpdates, updates);
     }
 
-    [Fact]
-    public void Completing_inside_an_update_callback_jumps_to_the_end_once()
+    [Theory]
+    [InlineData("complete", true)]
+    [InlineData("kill and complete", true)]
+    [InlineData("complete", false)]
+    [InlineData("kill and complete", false)]
+    public void Completing_inside_an_update_callback_jumps_to_the_end_once(string how, bool autoKill)
     {
         int completes = 0, kills = 0;
         Tween t = null!;
-        t = Linear(1f, 1f).OnUpdate(() => { if (_value > 0.2f) t.Complete(); })
+        t = Linear(1f, 1f).SetAutoKill(autoKill).OnUpdate(() =>
+            {
+                if (_value <= 0.2f) return;
+                if (how == "complete") t.Complete();
+                else t.Kill(complete: true);
+            })
             .OnComplete(() => completes++).OnKill(() => kills++);
         Seconds(1f);
         Assert.Equal(1f, _value);
         Assert.Equal(1, completes);
-        Assert.Equal(1, kills);
+        bool dies = autoKill || how != "complete";
+        Assert.Equal(dies ? 1 : 0, kills);
+        Assert.Equal(!dies, t.IsActive);
     }
 
     [Fact]
