@@ -135,6 +135,26 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_box_collision_shape_bounds_the_camera_with_its_world_box()
+    {
+        var (rig, cam, target) = MakeRig(new Vector3(20, 0, 0));
+        var bounds = new GameObject("Bounds") { Tag = "Confiner" };
+        bounds.Transform.Position = new Vector3(1, 5, 0);
+        bounds.Transform.LocalScale = new Vector3(2, 1, 1);
+        var box = bounds.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 20, 30); // world box: x from -3 to 5
+        var confiner = rig.GetOrAddConfiner();
+        confiner.BoundingVolume = box;
+        confiner.Confine3D = true;
+        rig.Damping = Vector3.Zero;
+        _host.Step();
+        Assert.Equal(5f, cam.Transform.Position.X, 3);
+        target.Position = new Vector3(-20, 0, 0);
+        _host.Step();
+        Assert.Equal(-3f, cam.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Lens_values_reach_the_camera_and_unset_ones_come_from_it()
     {
         var (rig, cam, _) = MakeRig(Vector3.Zero);
