@@ -1,0 +1,181 @@
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
+
+namespace KitchenSiege.Game.Tests.Core;
+
+public sealed class WorldServiceTests
+{
+    private readonly GameFixture _game = new();
+    private readonly Journal _journal;
+    private readonly FakeWaveService _waves;
+
+    public WorldServiceTests()
+    {
+        _journal = Journal.On(_game.Runtime);
+        _waves = new FakeWaveService();
+        var waves = _waves;
+        MainScene.AddPart(_game.Runtime, parts => parts.Context.WaveService = waves);
+    }
+
+    private WorldService World => Context.Instance!.WorldService!;
+
+    private List<string> After(Action act)
+    {
+        int from = _journal.Entries.Count;
+        act();
+        return _journal.Entries.Skip(from).ToList();
+    }
+
+    [Fact]
+    public void A_wave_start_logs_save_all_then_runs_the_save_listeners_in_subscription_order()
+    {
+        _game.LoadScene("Main").Step();
+        World.OnSave += () => _journal.Add("wave index saved");
+        World.OnSave += () => _journal.Add("cards saved");
+
+        var seen = After(() => _waves.Spawner!.RaiseWave(12));
+
+        Assert.Equal(new[] { WorldService.SaveAllLine, "wave index saved", "cards saved" }, seen);
+    }
+
+    [Fact]
+    public void Every_wave_start_is_its_own_checkpoint_and_the_last_wave_completes_the_level()
+    {
+        _game.LoadScene("Main").Step();
+        int saves = 0, completions = 0;
+        World.OnSave += () => saves++;
+        World.OnLevelComplete += () => { completions++; _journal.Add("completed"); };
+
+        _waves.Spawner!.RaiseWave(3);
+        _waves.Spawner.RaiseWave(4);
+        var finish = After(() => _waves.Spawner.RaiseFinished());
+
+        Assert.Equal(2, saves);
+        Assert.Equal(1, completions);
+        Assert.Equal(new[] { WorldService.CompleteLevelLine, "completed" }, finish);
+    }
+
+    [Fact]
+    public void A_listener_leaving_during_a_raise_does_not_change_that_raise()
+    {
+        _game.LoadScene("Main").Step();
+        var heard = new List<string>();
+        Action? first = null;
+        first = () => { heard.Add("first"); World.OnLevelComplete -= first; };
+        World.OnLevelComplete += first;
+        World.OnLevelComplete += () => heard.Add("second");
+
+        World.OnCompleteLevel();
+        World.OnCompleteLevel();
+
+        Assert.Equal(new[] { "first", "second", "second" }, heard);
+    }
+
+    [Fact]
+    public void A_wave_service_ready_before_the_world_is_taken_as_it_is_without_subscribing()
+    {
+        _waves.IsInitialized = true;
+        _game.LoadScene("Main").Step();
+
+        Assert.Same(_waves.Spawner, World.WaveSpawner);
+        Assert.Equal(0, _waves.ReadyListeners);
+        Assert.Empty(After(() => _waves.Spawner!.RaiseWave(1)));
+    }
+
+    [Fact]
+    public void A_level_without_waves_subscribes_to_nothing_and_raises_nothing_by_itself()
+    {
+        _waves.Spawner = null;
+        _game.LoadScene("Main").Step(10);
+
+        Assert.Null(World.WaveSpawner);
+        Assert.DoesNotContain(WorldService.SaveAllLine, _journal.Entries);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_level_that_is_left_no_longer_hears_its_sequencer()
+    {
+        _game.LoadScene("Main").Step();
+        var spawner = _waves.Spawner!;
+        _game.Runtime.Scenes.LoadScene("MainMenu");
+        _game.Step();
+
+        Assert.Equal(0, spawner.WaveListeners);
+        Assert.Empty(After(() => { spawner.RaiseWave(2); spawner.RaiseFinished(); }));
+    }
+
+    [Theory]
+    [InlineData(true, "<color=red>ZQ: OnActivatingConstruction </color>True")]
+    [InlineData(false, "<color=red>ZQ: OnActivatingConstruction </color>False")]
+    public void Construction_placement_is_logged_and_relayed(bool on, string line)
+    {
+        _game.LoadScene("Main").Step();
+        var heard = new List<bool>();
+        World.OnActivateConstructionState += heard.Add;
+
+        Assert.Equal(new[] { line }, After(() => World.OnActivatingConstruction(on)));
+        Assert.Equal(new[] { on }, heard);
+    }
+
+    [Fact]
+    public void Card_and_ground_signals_are_relayed_without_log_lines()
+    {
+        _game.LoadScene("Main").Step();
+        int cards = 0, grounds = 0;
+        World.OnCardAdding += () => cards++;
+        World.OnSetGroundConstruction += () => grounds++;
+
+        var seen = After(() => { World.OnActionCardAdding(); World.OnActionSetConstructionOnTheGround(); });
+
+        Assert.Empty(seen);
+        Assert.Equal((1, 1), (cards, grounds));
+    }
+
+    [Fact]
+    public void Settings_are_loaded_from_the_store_and_every_update_reaches_the_listeners()
+    {
+        _game.Saved("Settings", new SettingsSetup(true, false, false, true));
+        _game.LoadScene("Main").Step();
+        Assert.Equal(new SettingsSetup(true, false, false, true), World.SettingsSetup);
+
+        var heard = new List<SettingsSetup>();
+        World.OnSettingsChanged += heard.Add;
+        World.UpdateSettingsSetup(World.SettingsSetup);
+        World.UpdateSettingsSetup(SettingsSetup.AllOn);
+        World.OnSettingsChanged -= heard.Add;
+        World.UpdateSettingsSetup(new SettingsSetup());
+
+        Assert.Equal(new[] { new SettingsSetup(true, false, false, true), SettingsSetup.AllOn }, heard);
+        Assert.Equal(new SettingsSetup(), World.SettingsSetup);
+    }
+
+    [Fact]
+    public void Fresh_settings_are_all_on()
+    {
+        _game.LoadScene("Main").Step();
+        Assert.Equal(SettingsSetup.AllOn, World.SettingsSetup);
+    }
+
+    [Fact]
+    public void The_gate_is_found_in_the_scene_and_the_world_is_set_up_in_order()
+    {
+        Gates2? gate = null;
+        var manager = new RecordingBuildingManager();
+        MainScene.AddPart(_game.Runtime, parts =>
+        {
+            gate = new GameObject("Gate").AddComponent<Gates2>();
+            parts.WorldService.buildingManager = manager;
+            manager.AddTo = parts.MapController;
+        });
+        _game.SavedText("MapData", "{\"constructionData\":[{\"constructionType\":4,\"level\":2}]}");
+
+        _game.LoadScene("Main").Step();
+
+        Assert.Same(gate, World.Gates);
+        Assert.Equal(new[] { "Initialize", "Spawn Construction_4_Hammer L2" }, manager.Calls);
+        Assert.Single(World.mapController.Constructions);
+        Assert.True(World.mapController.IsMapInitialized);
+    }
+}
