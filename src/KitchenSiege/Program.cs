@@ -1,4 +1,6 @@
 using KitchenSiege.Engine.RaylibBackend;
+using KitchenSiege.Engine.RaylibBackend.World;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege;
 
@@ -35,10 +37,28 @@ public static class Program
         }
 
         var host = new DesktopHost(options);
-        // Stand-in until the engine runtime drives the frame and draws its scenes.
-        var placeholder = new PlaceholderScene();
-        host.DrawFrame = placeholder.Draw;
-        int code = host.Run(placeholder);
+        using var driver = new EngineDriver(options, seed: 12345);
+        PlatformLayers.AddTo(driver);
+        driver.AddLayer(new WorldLayer());
+        driver.Attach(host);
+        GameInstaller.Install(driver.Runtime);
+        WorldScenes.Register(driver.Runtime);
+
+        // Until the game's own scenes draw, the window opens on the engine's kitchen.
+        string scene = options.Scene ?? WorldScenes.Kitchen;
+        if (!driver.Runtime.Scenes.HasScene(scene))
+        {
+            Console.Error.WriteLine($"KitchenSiege: there is no scene \"{scene}\" (scenes: {string.Join(", ", driver.Runtime.Scenes.RegisteredScenes)})");
+            return ExitCodes.BadCommandLine;
+        }
+        // Built once the window and the layers are up, so the first frame already shows it.
+        var layersReady = host.WindowOpened;
+        host.WindowOpened = () =>
+        {
+            layersReady?.Invoke();
+            driver.Runtime.Scenes.LoadSceneNow(scene);
+        };
+        int code = host.Run(driver);
         if (options.Frames != null && host.FramesRun > 0)
             Console.Error.WriteLine($"KitchenSiege: {host.FramesRun} frames, {host.MeanFrameMilliseconds:0.00} ms per frame");
         return code;
