@@ -138,6 +138,17 @@ public sealed class LevelContentTests
         Assert.Equal(KitchenEnvironment.ConfinerTag, env.Confiner!.GameObject.Tag);
         Assert.True(env.GetComponentsInChildren<MeshRenderer>().Length > 30);
         Assert.Empty(_game.Log.Messages(LogLevel.Warning));
+
+        // The camera's bounds are a trigger box the confiner can read; walls and furniture block placement.
+        var bounds = env.Confiner.GetComponent<BoxCollider>()!;
+        Assert.True(bounds.IsTrigger);
+        var confiner = new GameObject("Rig").AddComponent<Confiner>();
+        confiner.BoundingVolume = bounds;
+        Assert.True(confiner.TryGetBounds(out var min, out var max));
+        Assert.True(min.Z < -10f && max.Z > 0f && max.X - min.X < KitchenEnvironment.FloorWidth);
+        var solids = env.GetComponentsInChildren<BoxCollider>().Where(b => !b.IsTrigger && b.GameObject.Name != "Floor").ToList();
+        Assert.True(solids.Count >= 10);
+        Assert.All(solids, b => Assert.Equal("Object", b.GameObject.Tag));
     }
 
     [Fact]

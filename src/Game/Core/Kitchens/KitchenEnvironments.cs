@@ -14,6 +14,13 @@ public static class KitchenEnvironments
     public const string ResourceFolder = "Environments/";
     public const int KitchenCount = 7;
 
+    /// <summary>The box the camera rig is kept in.</summary>
+    public static readonly Vector3 CameraBoundsCentre = new(0f, 16f, -8f);
+    public static readonly Vector3 CameraBoundsSize = new(4f, 40f, 20f);
+
+    /// <summary>Tag of every shape that blocks a construction's placement.</summary>
+    public const string ObstacleTag = "Object";
+
     public static string PathOf(KitchenLevel kitchen) => ResourceFolder + kitchen;
 
     public static void Register(EngineRuntime runtime)
@@ -81,16 +88,20 @@ public static class KitchenEnvironments
         var t = root.Transform;
 
         var floor = Part(t, "Floor", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(w / 10f, 1f, l / 10f), p.Floor);
+        // A thin slab under the plane, so rays from the camera find the floor.
+        var slab = floor.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(10f, 0.1f, 10f);
+        slab.Center = new Vector3(0f, -0.05f, 0f);
         env.Floor = floor.Transform;
 
         // Side and far walls; the near wall is low and open in the middle for the gate.
-        Part(t, "WallLeft", PrimitiveMesh.Cube, new Vector3(-(w + wallThick) / 2f, wallHeight / 2f, 0f), new Vector3(wallThick, wallHeight, l + 2 * wallThick), p.Wall);
-        Part(t, "WallRight", PrimitiveMesh.Cube, new Vector3((w + wallThick) / 2f, wallHeight / 2f, 0f), new Vector3(wallThick, wallHeight, l + 2 * wallThick), p.Wall);
-        Part(t, "WallFar", PrimitiveMesh.Cube, new Vector3(0f, wallHeight / 2f, (l + wallThick) / 2f), new Vector3(w + 2 * wallThick, wallHeight, wallThick), p.Wall);
+        Solid(Part(t, "WallLeft", PrimitiveMesh.Cube, new Vector3(-(w + wallThick) / 2f, wallHeight / 2f, 0f), new Vector3(wallThick, wallHeight, l + 2 * wallThick), p.Wall));
+        Solid(Part(t, "WallRight", PrimitiveMesh.Cube, new Vector3((w + wallThick) / 2f, wallHeight / 2f, 0f), new Vector3(wallThick, wallHeight, l + 2 * wallThick), p.Wall));
+        Solid(Part(t, "WallFar", PrimitiveMesh.Cube, new Vector3(0f, wallHeight / 2f, (l + wallThick) / 2f), new Vector3(w + 2 * wallThick, wallHeight, wallThick), p.Wall));
         float segment = w / 2f - gateHalfWidth + wallThick;
         float segmentX = gateHalfWidth + segment / 2f;
-        Part(t, "WallNearLeft", PrimitiveMesh.Cube, new Vector3(-segmentX, 0.6f, -(l + wallThick) / 2f), new Vector3(segment, 1.2f, wallThick), p.Wall);
-        Part(t, "WallNearRight", PrimitiveMesh.Cube, new Vector3(segmentX, 0.6f, -(l + wallThick) / 2f), new Vector3(segment, 1.2f, wallThick), p.Wall);
+        Solid(Part(t, "WallNearLeft", PrimitiveMesh.Cube, new Vector3(-segmentX, 0.6f, -(l + wallThick) / 2f), new Vector3(segment, 1.2f, wallThick), p.Wall));
+        Solid(Part(t, "WallNearRight", PrimitiveMesh.Cube, new Vector3(segmentX, 0.6f, -(l + wallThick) / 2f), new Vector3(segment, 1.2f, wallThick), p.Wall));
         // Skirting in the kitchen's trim colour.
         Part(t, "SkirtingLeft", PrimitiveMesh.Cube, new Vector3(-w / 2f + 0.03f, 0.12f, 0f), new Vector3(0.06f, 0.24f, l), p.Trim);
         Part(t, "SkirtingRight", PrimitiveMesh.Cube, new Vector3(w / 2f - 0.03f, 0.12f, 0f), new Vector3(0.06f, 0.24f, l), p.Trim);
@@ -117,9 +128,13 @@ public static class KitchenEnvironments
         routeEnd.Transform.LocalPosition = new Vector3(0f, 0f, -l / 2f + 1f);
         env.RouteEndPoint = routeEnd.Transform;
 
-        var confiner = new GameObject("CameraBounds") { Tag = KitchenEnvironment.ConfinerTag };
+        // Where the follow camera may go: a narrow band behind the player, out of the way of rays and contacts.
+        var confiner = new GameObject("CameraBounds") { Tag = KitchenEnvironment.ConfinerTag, Layer = Layers.IgnoreRaycast };
         confiner.Transform.SetParent(t, false);
-        confiner.Transform.LocalPosition = new Vector3(0f, 16f, -8f);
+        confiner.Transform.LocalPosition = CameraBoundsCentre;
+        var bounds = confiner.AddComponent<BoxCollider>();
+        bounds.IsTrigger = true;
+        bounds.Size = CameraBoundsSize;
         env.Confiner = confiner.Transform;
 
         return root;
@@ -132,6 +147,7 @@ public static class KitchenEnvironments
         root.Transform.LocalPosition = new Vector3(prop.x, 0f, prop.z);
         root.Transform.LocalRotation = VectorMath.Euler(0f, prop.rotY, 0f);
         var t = root.Transform;
+        if (Footprint(prop.kind, out var size)) Solid(root, size);
         // Local frame: the front faces +z, the back stands against the wall at z = -0.6.
         switch (prop.kind)
         {
@@ -195,6 +211,38 @@ public static class KitchenEnvironments
                 Cabinet(t, p, 1f);
                 break;
         }
+    }
+
+    /// <summary>The floor box a prop stands in; wall shelves have none.</summary>
+    private static bool Footprint(string kind, out Vector3 size)
+    {
+        size = kind switch
+        {
+            "Counter" or "Stove" or "Sink" => new Vector3(1.9f, 1f, 1.3f),
+            "Cupboard" => new Vector3(1.9f, 2.5f, 1.3f),
+            "Fridge" => new Vector3(1.3f, 2.2f, 1.1f),
+            "Barrel" => new Vector3(0.95f, 1f, 0.95f),
+            "Table" => new Vector3(1.4f, 0.8f, 1.4f),
+            "Plant" => new Vector3(0.9f, 1.4f, 0.9f),
+            "Shelf" => Vector3.Zero,
+            _ => new Vector3(1f, 1f, 1.2f),
+        };
+        return size != Vector3.Zero;
+    }
+
+    /// <summary>A unit cube's own box, scaled with the part.</summary>
+    private static void Solid(GameObject part)
+    {
+        part.Tag = ObstacleTag;
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+    }
+
+    private static void Solid(GameObject prop, Vector3 size)
+    {
+        prop.Tag = ObstacleTag;
+        var box = prop.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
     }
 
     private static void Cabinet(Transform t, Palette p, float width)
