@@ -27,6 +27,13 @@ public static class MainScene
     public const string Name = "Main";
     private const string RecipePath = "Scenes/Main/Parts";
 
+    // The portrait view: the whole width of the kitchen, the gate at the bottom of the screen.
+    public const float CameraFieldOfView = 55f;
+    public static readonly Vector3 OverviewPosition = new(0f, 21f, -19f);
+    public static readonly Vector3 OverviewLookAt = new(0f, 0f, 0.5f);
+    /// <summary>Where the rig sits from the target it follows.</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 17f, -12f);
+
     /// <summary>Add a piece to every build of the level scene of this engine run.</summary>
     public static void AddPart(EngineRuntime runtime, Action<MainSceneParts> part)
         => SceneRecipe<MainSceneParts>.Of(runtime, RecipePath).Add(part);
@@ -51,14 +58,14 @@ public static class MainScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = CameraFieldOfView;
         camera.ClearColor = new Color(0.09f, 0.08f, 0.07f);
         var rigObject = new GameObject("CameraRig");
-        rigObject.Transform.Position = new Vector3(0f, 16f, -14f);
+        rigObject.Transform.Position = OverviewPosition;
         var rig = rigObject.AddComponent<CameraRig>();
-        rig.FollowOffset = new Vector3(0f, 16f, -9f);
+        rig.FollowOffset = FollowOffset;
         // Until the follow camera has a target the rig stays where it was put, looking down the kitchen.
-        rigObject.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        rigObject.Transform.LookAt(OverviewLookAt);
         cameraObject.Transform.Position = rigObject.Transform.Position;
         cameraObject.Transform.Rotation = rigObject.Transform.Rotation;
 
