@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace KitchenSiege.Engine;
+
+/// <summary>Nine-slice margins of a sprite in pixels: those parts keep their size when the image stretches.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public static readonly SpriteBorder None = new(0, 0, 0, 0);
+    public bool IsNone => Left <= 0 && Bottom <= 0 && Right <= 0 && Top <= 0;
+    public static SpriteBorder All(float px) => new(px, px, px, px);
+}
+
+/// <summary>
+/// A named picture for images: RGBA pixels (8 bits a channel, rows from the top) made in code. Most built-in
+/// sprites are white shapes tinted by the image's colour. The backend uploads the pixels on first use and again
+/// whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height, byte[] pixels, SpriteBorder border = default, float pixelsPerUnit = 1f)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs at least one pixel.");
+        if (pixels.Length != width * height * 4) throw new ArgumentException($"{width} x {height} RGBA needs {width * height * 4} bytes, not {pixels.Length}.", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public SpriteBorder Border { get; }
+    /// <summary>Pixels per canvas unit at the image's native size.</summary>
+    public float PixelsPerUnit { get; }
+    public int Version { get; private set; }
+
+    /// <summary>Size in canvas units when shown at its native size.</summary>
+    public Vector2 NativeSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>Call after changing <see cref="Pixels"/> so the backend uploads them again.</summary>
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public override string ToString() => $"Sprite {Name} ({Width}x{Height})";
+}
