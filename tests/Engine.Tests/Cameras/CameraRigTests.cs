@@ -73,6 +73,20 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void The_rig_uses_where_a_tween_put_the_target_in_the_same_frame()
+    {
+        var (rig, _, target) = MakeRig(Vector3.Zero);
+        rig.Damping = Vector3.Zero;
+        target.DoMoveX(6f, 0.5f).SetEase(Ease.Linear);
+        for (int i = 0; i < 40; i++) // past the tween's end
+        {
+            _host.Step();
+            Assert.Equal(target.Position.X, rig.Transform.Position.X, 5);
+        }
+        Assert.Equal(6f, rig.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void The_look_at_target_is_centred_on_screen()
     {
         var (rig, cam, target) = MakeRig(new Vector3(2, 0, 5));
