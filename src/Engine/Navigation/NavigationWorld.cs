@@ -1,0 +1,715 @@
+using System.Numerics;
+
+namespace KitchenSiege.Engine;
+
+/// <summary>
+/// The navigation of one runtime: the floor grid of the level, the obstacles cut into it, path queries and
+/// the agents, stepped after Update (before animators read the agents' velocities). Reached through
+/// <see cref="Navigation"/>.
+///
+/// Every change of the cut (an obstacle enabled, moved, resized or switched off, a floor rebuilt) makes a new
+/// version; distance fields, one per goal cell and shared by every agent and query heading there, are worked
+/// out again on first use after a change.
+/// </summary>
+public sealed class NavigationWorld : EngineModule
+{
+    private const int LookAhead = 12;
+    private const int MaxFields = 32;
+
+    public override int Order => -50;
+
+    /// <summary>How far a point may lie from walkable floor and still be taken onto it.</summary>
+    public float SampleDistance { get; set; } = 1f;
+    /// <summary>Extra width cut around every obstacle's footprint.</summary>
+    public float CarveMargin { get; set; }
+    /// <summary>Share of the overlap between two agents undone per second.</summary>
+    public float SeparationRate { get; set; } = 8f;
+
+    private NavGrid? _grid;
+    private readonly List<(Rect rect, float height)> _explicitRects = new();
+    private float _explicitCell;
+    private readonly List<NavFloorSource> _sources = new();
+    private bool _floorDirty;
+    private readonly List<NavMeshObstacle> _obstacles = new();
+    private bool _obstaclesTouched;
+    private readonly List<NavMeshAgent> _agents = new();
+    private int _removedAgents;
+    private int _version;
+
+    private readonly Dictionary<int, FlowField> _fields = new();
+    private readonly Stack<FlowField> _fieldPool = new();
+    private int[] _comp = Array.Empty<int>();
+    private int _compVersion = -1;
+    private int[] _queue = Array.Empty<int>();
+    private readonly Dictionary<long, int> _bestCells = new();
+    private int _bestVersion = -1;
+
+    // Separation: agents bucketed by position, rebuilt each frame.
+    private int[] _bucketHead = Array.Empty<int>();
+    private int[] _bucketNext = new int[64];
+    private Vector3[] _agentPos = new Vector3[64];
+    private bool[] _agentMoving = new bool[64];
+    private float _bucketSize = 1f;
+    private int _bx, _bz;
+
+    public bool HasFloor => FloorGrid != null;
+    /// <summary>Changes whenever the walkable floor changes.</summary>
+    public int Version { get { Refresh(); return _version; } }
+    public float CellSize => FloorGrid?.Cell ?? 0f;
+
+    private NavGrid? FloorGrid
+    {
+        get
+        {
+            if (_floorDirty) RebuildFloor();
+            return _grid;
+        }
+    }
+
+    // ---- floor ----
+
+    /// <summary>The level's floor from rectangles over x (Rect.X, Width) and z (Rect.Y, Height), replacing any floor built before.</summary>
+    public void BuildFloor(IEnumerable<Rect> rectsXZ, float cellSize, float height = 0f)
+    {
+        _explicitRects.Clear();
+        foreach (var r in rectsXZ) _explicitRects.Add((r, height));
+        _explicitCell = cellSize > 0.01f ? cellSize : 0.01f;
+        RebuildFloor();
+    }
+
+    public void ClearFloor()
+    {
+        _explicitRects.Clear();
+        RebuildFloor();
+    }
+
+    internal void AddSource(NavFloorSource s)
+    {
+        if (!_sources.Contains(s)) _sources.Add(s);
+        _floorDirty = true;
+    }
+
+    internal void RemoveSource(NavFloorSource s)
+    {
+        if (_sources.Remove(s)) _floorDirty = true;
+    }
+
+    internal void SourcesChanged() => _floorDirty = true;
+
+    private void RebuildFloor()
+    {
+        _floorDirty = false;
+        var rects = new List<(Rect, float)>(_explicitRects);
+        float cell = _explicitRects.Count > 0 ? _explicitCell : float.PositiveInfinity;
+        _sources.Sort(static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder));
+        foreach (var s in _sources)
+        {
+            rects.Add(s.WorldRect());
+            cell = MathF.Min(cell, s.CellSize);
+        }
+        _grid = rects.Count == 0 ? null : new NavGrid(rects, cell);
+        foreach (var o in _obstacles)
+        {
+            o._carved.Clear();
+            o._hasFootprint = false;
+        }
+        _fields.Clear();
+        _bestCells.Clear();
+        _version++;
+        foreach (var a in _agents) { a._placed = false; a._boundVersion = -1; }
+        PollObstacles();
+    }
+
+    /// <summary>Take floor and obstacle changes into account now.</summary>
+    internal void Refresh()
+    {
+        if (_floorDirty) RebuildFloor();
+        else PollObstacles();
+    }
+
+    // ---- obstacles ----
+
+    internal void AddObstacle(NavMeshObstacle o)
+    {
+        if (o._registered) return;
+        o._registered = true;
+        o._hasFootprint = false;
+        int i = _obstacles.Count;
+        while (i > 0 && _obstacles[i - 1].CreationOrder > o.CreationOrder) i--;
+        _obstacles.Insert(i, o);
+        Carve(o);
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle o)
+    {
+        if (!o._registered) return;
+        o._registered = false;
+        _obstacles.Remove(o);
+        Uncarve(o);
+        o._hasFootprint = false;
+    }
+
+    internal void ObstacleChanged() => _obstaclesTouched = true;
+
+    private void PollObstacles()
+    {
+        bool force = _obstaclesTouched;
+        _obstaclesTouched = false;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            o.Footprint(out float cx, out float cz, out float rx, out float rz, out float hx, out float hz);
+            if (!force && o._hasFootprint && cx == o._cx && cz == o._cz && rx == o._rx && rz == o._rz && hx == o._hx && hz == o._hz) continue;
+            Uncarve(o);
+            Carve(o);
+        }
+    }
+
+    private void Uncarve(NavMeshObstacle o)
+    {
+        if (o._carved.Count == 0) return;
+        var grid = _grid;
+        if (grid != null)
+            for (int k = 0; k < o._carved.Count; k++) grid.Blocks[o._carved[k]]--;
+        o._carved.Clear();
+        _version++;
+    }
+
+    private void Carve(NavMeshObstacle o)
+    {
+        o.Footprint(out o._cx, out o._cz, out o._rx, out o._rz, out o._hx, out o._hz);
+        o._hasFootprint = true;
+        var grid = _grid;
+        if (grid == null || o._hx < 0f) return;
+        float hx = o._hx + CarveMargin, hz = o._hz + CarveMargin;
+        float rx = o._rx, rz = o._rz;
+        // Forward over x and z is the right axis turned a quarter: (-rz, rx).
+        float ex = MathF.Abs(rx) * hx + MathF.Abs(rz) * hz;
+        float ez = MathF.Abs(rz) * hx + MathF.Abs(rx) * hz;
+        int x0 = Math.Max(0, (int)MathF.Floor((o._cx - ex - grid.X0) / grid.Cell));
+        int x1 = Math.Min(grid.Nx - 1, (int)MathF.Floor((o._cx + ex - grid.X0) / grid.Cell));
+        int z0 = Math.Max(0, (int)MathF.Floor((o._cz - ez - grid.Z0) / grid.Cell));
+        int z1 = Math.Min(grid.Nz - 1, (int)MathF.Floor((o._cz + ez - grid.Z0) / grid.Cell));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = grid.X0 + (x + 0.5f) * grid.Cell - o._cx, dz = grid.Z0 + (z + 0.5f) * grid.Cell - o._cz;
+                float u = dx * rx + dz * rz, v = -dx * rz + dz * rx;
+                if (MathF.Abs(u) > hx || MathF.Abs(v) > hz) continue;
+                int i = z * grid.Nx + x;
+                grid.Blocks[i]++;
+                o._carved.Add(i);
+            }
+        if (o._carved.Count > 0) _version++;
+    }
+
+    // ---- shared data per version ----
+
+    private void EnsureComponents(NavGrid grid)
+    {
+        if (_compVersion == _version && _comp.Length == grid.Count) return;
+        _compVersion = _version;
+        int n = grid.Count;
+        if (_comp.Length != n) { _comp = new int[n]; _queue = new int[n]; }
+        Array.Fill(_comp, -1);
+        int label = 0;
+        for (int start = 0; start < n; start++)
+        {
+            if (_comp[start] >= 0 || !grid.Walkable(start)) continue;
+            int head = 0, tail = 0;
+            _queue[tail++] = start;
+            _comp[start] = label;
+            while (head < tail)
+            {
+                int c = _queue[head++];
+                int x = c % grid.Nx, z = c / grid.Nx;
+                if (x > 0) Visit(grid, c - 1, label, ref tail);
+                if (x < grid.Nx - 1) Visit(grid, c + 1, label, ref tail);
+                if (z > 0) Visit(grid, c - grid.Nx, label, ref tail);
+                if (z < grid.Nz - 1) Visit(grid, c + grid.Nx, label, ref tail);
+            }
+            label++;
+        }
+    }
+
+    private void Visit(NavGrid grid, int c, int label, ref int tail)
+    {
+        if (_comp[c] >= 0 || !grid.Walkable(c)) return;
+        _comp[c] = label;
+        _queue[tail++] = c;
+    }
+
+    private FlowField GetField(NavGrid grid, int goal)
+    {
+        if (_fields.TryGetValue(goal, out var f))
+        {
+            if (f.Version != _version) f.Build(grid, goal, _version);
+            return f;
+        }
+        if (_fields.Count >= MaxFields)
+        {
+            foreach (var old in _fields.Values) _fieldPool.Push(old);
+            _fields.Clear();
+        }
+        f = _fieldPool.Count > 0 ? _fieldPool.Pop() : new FlowField();
+        f.Build(grid, goal, _version);
+        _fields[goal] = f;
+        return f;
+    }
+
+    /// <summary>The cell of component <paramref name="comp"/> nearest to the centre of <paramref name="goalCell"/>.</summary>
+    private int BestCell(NavGrid grid, int goalCell, int comp)
+    {
+        if (_bestVersion != _version) { _bestCells.Clear(); _bestVersion = _version; }
+        long key = ((long)goalCell << 32) | (uint)comp;
+        if (_bestCells.TryGetValue(key, out int best)) return best;
+        int gx = goalCell % grid.Nx, gz = goalCell / grid.Nx;
+        long bestD = long.MaxValue;
+        best = -1;
+        for (int i = 0; i < grid.Count; i++)
+        {
+            if (_comp[i] != comp) continue;
+            long dx = i % grid.Nx - gx, dz = i / grid.Nx - gz;
+            long d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        _bestCells[key] = best;
+        return best;
+    }
+
+    private struct Goal
+    {
+        public int Effective;
+        public bool Complete;
+        public bool OnFloor;
+        public Vector3 Final;
+    }
+
+    private Goal Resolve(NavGrid grid, Vector3 to, int fromCell)
+    {
+        EnsureComponents(grid);
+        int comp = _comp[fromCell];
+        var g = new Goal();
+        int goalCell = grid.Nearest(to.X, to.Z, SampleDistance, floorOnly: false);
+        g.OnFloor = goalCell >= 0 || grid.Nearest(to.X, to.Z, SampleDistance, floorOnly: true) >= 0;
+        if (goalCell >= 0 && _comp[goalCell] == comp)
+        {
+            g.Complete = true;
+            g.Effective = goalCell;
+            g.Final = grid.CellAt(to.X, to.Z) == goalCell ? new Vector3(to.X, grid.Height[goalCell], to.Z) : grid.ClampIntoCell(goalCell, to.X, to.Z);
+            return g;
+        }
+        int keyCell = goalCell >= 0 ? goalCell : grid.ClampedCellAt(to.X, to.Z);
+        g.Effective = BestCell(grid, keyCell, comp);
+        g.Final = grid.Centre(g.Effective);
+        return g;
+    }
+
+    // ---- queries ----
+
+    public bool SamplePosition(Vector3 point, out Vector3 onFloor, float maxDistance)
+    {
+        Refresh();
+        onFloor = point;
+        var grid = _grid;
+        if (grid == null) return false;
+        int c = grid.Nearest(point.X, point.Z, maxDistance, floorOnly: false);
+        if (c < 0) return false;
+        onFloor = grid.CellAt(point.X, point.Z) == c ? new Vector3(point.X, grid.Height[c], point.Z) : grid.ClampIntoCell(c, point.X, point.Z);
+        return true;
+    }
+
+    public bool IsWalkable(Vector3 point)
+    {
+        Refresh();
+        return _grid != null && _grid.WalkableAt(point.X, point.Z);
+    }
+
+    /// <summary>Whether the straight line over the floor from a to b stays on walkable cells.</summary>
+    public bool LineOfSight(Vector3 a, Vector3 b)
+    {
+        Refresh();
+        return _grid != null && _grid.LineOfSight(a.X, a.Z, b.X, b.Z);
+    }
+
+    public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        Refresh();
+        path._corners.Clear();
+        path.Status = NavMeshPathStatus.PathInvalid;
+        var grid = _grid;
+        if (grid == null) return false;
+        int start = grid.Nearest(from.X, from.Z, SampleDistance, floorOnly: false);
+        if (start < 0) return false;
+        var goal = Resolve(grid, to, start);
+        if (!goal.OnFloor || goal.Effective < 0) return false;
+        var field = GetField(grid, goal.Effective);
+        if (float.IsPositiveInfinity(field.Dist[start])) return false;
+        Vector3 startPoint = grid.CellAt(from.X, from.Z) == start ? new Vector3(from.X, grid.Height[start], from.Z) : grid.ClampIntoCell(start, from.X, from.Z);
+        BuildCorners(grid, field, start, startPoint, goal.Effective, goal.Final, path._corners);
+        path.Status = goal.Complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    /// <summary>Corners along the field's descent from start to goal, keeping only turns the straight line cannot skip.</summary>
+    private static void BuildCorners(NavGrid grid, FlowField field, int start, Vector3 startPoint, int goal, Vector3 final, List<Vector3> corners)
+    {
+        corners.Add(startPoint);
+        Vector3 anchor = startPoint;
+        int lastVisible = start;
+        int cell = start;
+        int guard = grid.Count;
+        while (cell != goal && guard-- > 0)
+        {
+            int next = field.Next[cell];
+            if (next < 0) break;
+            Vector3 c = next == goal ? final : grid.Centre(next);
+            if (!grid.LineOfSight(anchor.X, anchor.Z, c.X, c.Z))
+            {
+                anchor = grid.Centre(lastVisible);
+                corners.Add(anchor);
+            }
+            lastVisible = next;
+            cell = next;
+        }
+        if (Vector3.DistanceSquared(corners[^1], final) > 1e-10f) corners.Add(final);
+    }
+
+    // ---- agents ----
+
+    internal void AddAgent(NavMeshAgent a)
+    {
+        if (a._registered) return;
+        a._registered = true;
+        a._placed = false;
+        a._hasDestination = false;
+        a._pathValid = false;
+        a._velocity = Vector3.Zero;
+        a._desiredVelocity = Vector3.Zero;
+        a._boundVersion = -1;
+        if (a._listed) _removedAgents--;
+        else
+        {
+            a._listed = true;
+            int i = _agents.Count;
+            while (i > 0 && _agents[i - 1].CreationOrder > a.CreationOrder) i--;
+            _agents.Insert(i, a);
+        }
+        Refresh();
+        TryPlace(a, a.Transform.Position);
+    }
+
+    internal void RemoveAgent(NavMeshAgent a)
+    {
+        if (!a._registered) return;
+        a._registered = false;
+        a._placed = false;
+        a._hasDestination = false;
+        a._pathValid = false;
+        a._field = null;
+        a._velocity = Vector3.Zero;
+        a._desiredVelocity = Vector3.Zero;
+        _removedAgents++;
+    }
+
+    private bool TryPlace(NavMeshAgent a, Vector3 at)
+    {
+        var grid = _grid;
+        if (grid == null) return false;
+        int c = grid.Nearest(at.X, at.Z, SampleDistance, floorOnly: false);
+        if (c < 0) return false;
+        Vector3 p = grid.CellAt(at.X, at.Z) == c ? new Vector3(at.X, grid.Height[c], at.Z) : grid.ClampIntoCell(c, at.X, at.Z);
+        p.Y += a.BaseOffset;
+        a._position = p;
+        a._placed = true;
+        a._boundVersion = -1;
+        a._wp = -1;
+        a._lastCell = -1;
+        if (a.UpdatePosition) a.Transform.Position = p;
+        return true;
+    }
+
+    internal bool OnDestinationSet(NavMeshAgent a)
+    {
+        Refresh();
+        if (!a._placed && !TryPlace(a, a.Transform.Position)) { a._pathValid = false; return false; }
+        if (!a.UpdatePosition) a._position = a.Transform.Position;
+        Bind(a);
+        return a._pathValid;
+    }
+
+    internal bool Warp(NavMeshAgent a, Vector3 position)
+    {
+        Refresh();
+        if (!TryPlace(a, position)) return false;
+        a._velocity = Vector3.Zero;
+        if (a._hasDestination) Bind(a);
+        return true;
+    }
+
+    /// <summary>Tie the agent to the field of its goal for the current version.</summary>
+    private void Bind(NavMeshAgent a)
+    {
+        a._boundVersion = _version;
+        a._wp = -1;
+        a._lastCell = -1;
+        a._pathValid = false;
+        var grid = _grid;
+        if (grid == null || !a._hasDestination) return;
+        Vector3 p = a._position;
+        int c = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 2f, floorOnly: false);
+        if (c < 0) return;
+        var goal = Resolve(grid, a._destination, c);
+        if (goal.Effective < 0) return;
+        a._field = GetField(grid, goal.Effective);
+        a._effective = goal.Effective;
+        a._complete = goal.Complete;
+        a._final = goal.Final;
+        a._final.Y += a.BaseOffset;
+        a._pathValid = !float.IsPositiveInfinity(a._field.Dist[c]);
+        a._remaining = EstimateRemaining(grid, a, p, c);
+        a._steeringTarget = a._final;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static float EstimateRemaining(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
+    {
+        if (cell == a._effective) return Flat(p, a._final);
+        return Flat(p, grid.Centre(cell)) + a._field!.Dist[cell] + Flat(grid.Centre(a._effective), a._final);
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        if (_removedAgents > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _agents.Count; r++)
+            {
+                var a = _agents[r];
+                if (a._registered) _agents[w++] = a;
+                else a._listed = false;
+            }
+            _agents.RemoveRange(w, _agents.Count - w);
+            _removedAgents = 0;
+        }
+        if (_agents.Count == 0) return;
+        Refresh();
+        var grid = _grid;
+        if (grid == null) return;
+        float dt = Runtime.Time.DeltaTimeScaled;
+        PrepareSeparation(grid);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!a._registered || a._doomed || a._destroyed) continue;
+            if (!a._placed && !TryPlace(a, a.Transform.Position)) continue;
+            StepAgent(grid, a, i, dt);
+        }
+    }
+
+    private void PrepareSeparation(NavGrid grid)
+    {
+        int n = _agents.Count;
+        if (_agentPos.Length < n)
+        {
+            int size = Math.Max(n, _agentPos.Length * 2);
+            _agentPos = new Vector3[size];
+            _agentMoving = new bool[size];
+            _bucketNext = new int[size];
+        }
+        float maxR = 0.1f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            // Only walking agents keep apart; one standing idle (a route probe) neither pushes nor is pushed.
+            bool moving = a._registered && a._placed && a.UpdatePosition && a._hasDestination && !a.IsStopped && !a._doomed && !a._destroyed;
+            _agentMoving[i] = moving;
+            if (!moving) continue;
+            _agentPos[i] = a.Transform.Position;
+            maxR = MathF.Max(maxR, a.Radius);
+        }
+        _bucketSize = maxR * 2f;
+        _bx = Math.Clamp((int)MathF.Ceiling(grid.Nx * grid.Cell / _bucketSize) + 1, 1, 512);
+        _bz = Math.Clamp((int)MathF.Ceiling(grid.Nz * grid.Cell / _bucketSize) + 1, 1, 512);
+        int buckets = _bx * _bz;
+        if (_bucketHead.Length < buckets) _bucketHead = new int[buckets];
+        Array.Fill(_bucketHead, -1, 0, buckets);
+        for (int i = 0; i < n; i++)
+        {
+            if (!_agentMoving[i]) continue;
+            int b = Bucket(grid, _agentPos[i]);
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
+        }
+    }
+
+    private int Bucket(NavGrid grid, Vector3 p)
+    {
+        int x = Math.Clamp((int)MathF.Floor((p.X - grid.X0) / _bucketSize), 0, _bx - 1);
+        int z = Math.Clamp((int)MathF.Floor((p.Z - grid.Z0) / _bucketSize), 0, _bz - 1);
+        return z * _bx + x;
+    }
+
+    private Vector3 Separation(NavGrid grid, NavMeshAgent a, int index)
+    {
+        Vector3 p = _agentPos[index];
+        int bxc = Math.Clamp((int)MathF.Floor((p.X - grid.X0) / _bucketSize), 0, _bx - 1);
+        int bzc = Math.Clamp((int)MathF.Floor((p.Z - grid.Z0) / _bucketSize), 0, _bz - 1);
+        float px = 0f, pz = 0f;
+        for (int z = Math.Max(0, bzc - 1); z <= Math.Min(_bz - 1, bzc + 1); z++)
+            for (int x = Math.Max(0, bxc - 1); x <= Math.Min(_bx - 1, bxc + 1); x++)
+                for (int j = _bucketHead[z * _bx + x]; j >= 0; j = _bucketNext[j])
+                {
+                    if (j == index) continue;
+                    var other = _agents[j];
+                    float reach = a.Radius + other.Radius;
+                    float dx = p.X - _agentPos[j].X, dz = p.Z - _agentPos[j].Z;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    if (d < 1e-4f)
+                    {
+                        // Agents on one spot part in opposite directions fixed by their order.
+                        float angle = Math.Min(index, j) * 2.399963f;
+                        float sign = index < j ? 1f : -1f;
+                        px += MathF.Cos(angle) * sign * reach * 0.5f;
+                        pz += MathF.Sin(angle) * sign * reach * 0.5f;
+                        continue;
+                    }
+                    float push = (reach - d) * 0.5f / d;
+                    px += dx * push;
+                    pz += dz * push;
+                }
+        return new Vector3(px, 0f, pz);
+    }
+
+    private void StepAgent(NavGrid grid, NavMeshAgent a, int index, float dt)
+    {
+        var t = a.Transform;
+        if (!a.UpdatePosition)
+        {
+            a._position = t.Position;
+            a._velocity = Vector3.Zero;
+            a._desiredVelocity = Vector3.Zero;
+            return;
+        }
+        Vector3 p = t.Position;
+        a._position = p;
+        bool walking = a._hasDestination && !a.IsStopped;
+        if (dt <= 0f || (!walking && a._velocity == Vector3.Zero && !_agentMoving[index])) return;
+
+        Vector3 desired = Vector3.Zero;
+        Vector3 target = p;
+        bool final = false;
+        if (walking && a._boundVersion != _version) Bind(a);
+        int cell = grid.CellAt(p.X, p.Z);
+        bool escaping = false;
+        if (walking && a._pathValid)
+        {
+            if (cell < 0 || !grid.Walkable(cell) || float.IsPositiveInfinity(a._field!.Dist[cell]))
+            {
+                // Standing where the floor was cut away: step to the nearest open cell first.
+                int open = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 4f, floorOnly: false);
+                if (open >= 0)
+                {
+                    target = grid.Centre(open);
+                    escaping = true;
+                    a._lastCell = -1;
+                }
+            }
+            else
+            {
+                UpdateWaypoint(grid, a, p, cell);
+                final = a._wp == a._effective;
+                target = final ? a._final : grid.Centre(a._wp);
+                a._remaining = final ? Flat(p, a._final) : Flat(p, target) + a._field.Dist[a._wp] + Flat(grid.Centre(a._effective), a._final);
+            }
+            a._steeringTarget = target;
+            float toTarget = Flat(p, target);
+            bool arrived = !escaping && a._remaining <= a.StoppingDistance + 1e-4f;
+            if (!arrived && toTarget > 1e-5f)
+            {
+                float speed = a.Speed;
+                if (final && a.AutoBraking && a.Acceleration > 0f)
+                    speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, a._remaining - a.StoppingDistance)));
+                desired = new Vector3((target.X - p.X) / toTarget * speed, 0f, (target.Z - p.Z) / toTarget * speed);
+            }
+        }
+        a._desiredVelocity = desired;
+        Vector3 v = VectorMath.MoveTowards(a._velocity, desired, MathF.Max(0f, a.Acceleration) * dt);
+        Vector3 step = v * dt;
+        if (final && desired != Vector3.Zero)
+        {
+            // Never run past the end of the path.
+            float len = MathF.Sqrt(step.X * step.X + step.Z * step.Z), left = Flat(p, target);
+            if (len > left) step *= left / len;
+        }
+        Vector3 sep = _agentMoving[index] ? Separation(grid, a, index) : Vector3.Zero;
+        if (sep != Vector3.Zero)
+        {
+            float k = Mathf.Clamp01(SeparationRate * dt);
+            sep *= k;
+            float limit = MathF.Max(a.Speed, 0.5f) * dt;
+            float sl = sep.Length();
+            if (sl > limit) sep *= limit / sl;
+            step += sep;
+        }
+
+        float nx = p.X + step.X, nz = p.Z + step.Z;
+        if (!escaping && !grid.WalkableAt(nx, nz))
+        {
+            // Slide along blocked cells instead of entering them.
+            if (grid.WalkableAt(nx, p.Z)) { nz = p.Z; v.Z = 0f; }
+            else if (grid.WalkableAt(p.X, nz)) { nx = p.X; v.X = 0f; }
+            else { nx = p.X; nz = p.Z; v = Vector3.Zero; }
+        }
+        a._velocity = v;
+        int newCell = grid.CellAt(nx, nz);
+        float y = newCell >= 0 ? grid.Height[newCell] + a.BaseOffset : p.Y;
+        var np = new Vector3(nx, y, nz);
+        a._position = np;
+        t.Position = np;
+
+        if (a.UpdateRotation && (v.X * v.X + v.Z * v.Z) > 1e-4f)
+        {
+            var look = VectorMath.LookRotation(new Vector3(v.X, 0f, v.Z));
+            t.Rotation = VectorMath.RotateTowards(t.Rotation, look, a.AngularSpeed * dt);
+        }
+    }
+
+    private static void UpdateWaypoint(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
+    {
+        var field = a._field!;
+        bool reached = a._wp >= 0 && a._wp != a._effective && Flat(p, grid.Centre(a._wp)) < grid.Cell * 0.5f;
+        if (cell == a._lastCell && a._wp >= 0 && !reached) return;
+        int w = cell;
+        if (a._wp >= 0 && a._wp != cell && field.Dist[a._wp] < field.Dist[cell])
+        {
+            Vector3 c = a._wp == a._effective ? a._final : grid.Centre(a._wp);
+            if (grid.LineOfSight(p.X, p.Z, c.X, c.Z)) w = a._wp;
+        }
+        for (int k = 0; k < LookAhead; k++)
+        {
+            int n = field.Next[w];
+            if (n < 0) break;
+            Vector3 q = n == a._effective ? a._final : grid.Centre(n);
+            if (!grid.LineOfSight(p.X, p.Z, q.X, q.Z)) break;
+            w = n;
+        }
+        a._wp = w;
+        a._lastCell = cell;
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        _explicitRects.Clear();
+        _fields.Clear();
+        _bestCells.Clear();
+        _floorDirty = true;
+    }
+}
