@@ -1,8 +1,11 @@
+using KitchenSiege.Engine;
+
 namespace KitchenSiege.Game.Player;
 
 /// <summary>
-/// A weapon's numbers: damage per hit, range (attack-zone radius and reach-ray length), cooldown, the attack
-/// clip's playback speed and its length in seconds at speed 1. The hit lands half-way through the clip.
+/// A weapon's numbers: damage per hit, range (attack-zone radius and reach-ray length), cooldown, and the
+/// attack clip with its playback speed. The hit lands half-way through the clip played at that speed; the next
+/// attack may start a cooldown after the clip ends.
 /// </summary>
 public sealed class AttackModel
 {
@@ -10,19 +13,19 @@ public sealed class AttackModel
     public float Range { get; set; } = 6f;
     public float Cooldown { get; set; } = 0.5f;
     public float AnimationSpeed { get; set; } = 1f;
+    public AnimationClip AttackClip { get; set; } = new("Attack", 1f);
 
-    /// <summary>Name of the attack clip (the view plays it).</summary>
-    public string AttackClip { get; set; } = "Throw";
+    /// <summary>Seconds of game time from the start of an attack to its hit.</summary>
+    public float HitDelay => ClipLength / (SafeSpeed * 2f);
 
-    /// <summary>Length of the attack clip at speed 1, in seconds.</summary>
-    public float AttackClipLength { get; set; } = 1f;
+    /// <summary>Seconds of game time from the start of an attack until the next may start.</summary>
+    public float ReloadTime => Cooldown + ClipLength / SafeSpeed;
 
-    /// <summary>Time from the start of an attack to its hit.</summary>
-    public float HitDelay => AttackClipLength / (SafeSpeed * 2f);
+    /// <summary>How long the attack clip plays at <see cref="AnimationSpeed"/>.</summary>
+    public float ClipDuration => ClipLength / SafeSpeed;
 
-    /// <summary>Time from the start of an attack until the next can start.</summary>
-    public float ReloadTime => Cooldown + AttackClipLength / SafeSpeed;
+    private float ClipLength => AttackClip?.Length ?? 0f;
 
-    // A zero speed would make the cycle endless; treat it as a very slow clip instead of dividing by zero.
+    // A zero speed would make one attack last forever; read it as a very slow clip instead of dividing by zero.
     private float SafeSpeed => AnimationSpeed > 1e-4f ? AnimationSpeed : 1e-4f;
 }

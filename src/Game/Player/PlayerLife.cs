@@ -6,7 +6,7 @@ namespace KitchenSiege.Game.Player;
 /// The player's health and its side of the damage contract. The only damage the player takes in play is
 /// contact damage: <see cref="ContactDamage"/> for each new collision with an object tagged "Enemy".
 /// </summary>
-public sealed partial class PlayerLife : Behaviour, IDamagable
+public sealed class PlayerLife : Behaviour, IDamagable
 {
     public const string EnemyTag = "Enemy";
     public const float ContactDamage = 10f;
@@ -86,9 +86,9 @@ public sealed partial class PlayerLife : Behaviour, IDamagable
 
     public void Kill() => TakeDamage(MaxHealth);
 
-    /// <summary>Contact damage for a solid collision with <paramref name="other"/>.</summary>
-    internal void HandleContact(GameObject other)
+    // Each new solid contact costs; staying in contact costs nothing more.
+    protected override void OnCollisionEnter(Collision collision)
     {
-        if (other.CompareTag(EnemyTag)) TakeDamage(ContactDamage);
+        if (collision.GameObject.CompareTag(EnemyTag)) TakeDamage(ContactDamage);
     }
 }

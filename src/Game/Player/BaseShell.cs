@@ -1,0 +1,50 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>
+/// Straight physics projectile: launched once at its start speed (the body's own gravity acts from then on),
+/// removed on its first collision or when its lifetime ends.
+/// </summary>
+public sealed class BaseShell : Shell
+{
+    private float _startForce = 12f;
+    private Collider? _collisionControlCollider;
+    private Rigidbody? _rigidbody;
+
+    public override event Action? OnCollide;
+
+    /// <summary>Template values: launch speed, lifetime, and the shape whose trigger flag follows the obstacle setting.</summary>
+    public void Configure(float startForce, float lifeTime, Collider? collisionControlCollider)
+    {
+        _startForce = startForce;
+        _lifeTime = lifeTime;
+        _collisionControlCollider = collisionControlCollider;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        _rigidbody = GetComponent<Rigidbody>();
+        if (_rigidbody != null) _rigidbody.Velocity = _direction * _startForce;
+        if (_collisionControlCollider != null) _collisionControlCollider.IsTrigger = _shouldIgnoreObstacles;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision.GameObject);
+
+    // With obstacles ignored the control shape is a trigger: damageables still stop the projectile.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_shouldIgnoreObstacles) return;
+        if (HurtableOn(other.GameObject) == null) return;
+        Hit(other.GameObject);
+    }
+
+    private void Hit(GameObject other)
+    {
+        if (!Enabled) return;
+        OnCollide?.Invoke();
+        HurtableOn(other)?.TakeDamage(_damage);
+        Expire();
+    }
+}

@@ -1,0 +1,28 @@
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>
+/// Layers of the player and its projectiles, and the furniture layer that blocks the line of fire. Knives never
+/// touch the chef who throws them, nor each other.
+/// </summary>
+public static class PlayerLayers
+{
+    public const string Obstacle = "Obstacle";
+    public const int Player = 20;
+    public const int PlayerProjectile = 21;
+    public const string PlayerName = "Player";
+    public const string PlayerProjectileName = "PlayerProjectile";
+
+    /// <summary>The obstacle layer's mask; nothing while no layer carries that name.</summary>
+    public static LayerMask ObstacleMask => LayerMask.GetMask(Obstacle);
+
+    /// <summary>Name the layers and keep knives off the player, for the current engine run.</summary>
+    public static void Setup()
+    {
+        Layers.Define(Player, PlayerName);
+        Layers.Define(PlayerProjectile, PlayerProjectileName);
+        Physics.IgnoreLayerCollision(Player, PlayerProjectile);
+        Physics.IgnoreLayerCollision(PlayerProjectile, PlayerProjectile);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>
+/// The player's templates: the chef (white jacket, red apron, tall toque) who throws spinning kitchen knives,
+/// the knife itself, and the straw practice dummy. Built from primitives; each template shares its materials
+/// among its instances.
+/// </summary>
+public static class PlayerTemplates
+{
+    public const string PlayerTag = "Player";
+
+    // Chef's numbers: a knife every 0.65 s for 15, so a carrot takes two and a potato three.
+    public const float MaxHealth = 100f;
+    public const float MovementSpeed = 5f;
+    public const float StateTransitionTime = 0.2f;
+    public const float RegenerationValue = 5f;
+    public const float RegenerationTick = 1f;
+    public const float RegenerationPause = 3f;
+
+    public static AttackModel ChefKnives() => new()
+    {
+        Damage = 15f,
+        Range = 6f,
+        Cooldown = 0.15f,
+        AnimationSpeed = 1.2f,
+        AttackClip = new AnimationClip("Throw", 0.6f),
+    };
+
+    private static readonly Material Jacket = new("Chef jacket", new Color(0.97f, 0.97f, 0.95f));
+    private static readonly Material Apron = new("Chef apron", new Color(0.80f, 0.16f, 0.14f));
+    private static readonly Material Trousers = new("Chef trousers", new Color(0.20f, 0.21f, 0.25f));
+    private static readonly Material Shoes = new("Chef shoes", new Color(0.08f, 0.08f, 0.08f));
+    private static readonly Material Skin = new("Chef skin", new Color(0.96f, 0.76f, 0.62f));
+    private static readonly Material Hair = new("Chef moustache", new Color(0.30f, 0.18f, 0.10f));
+    private static readonly Material Dark = new("Chef eyes", new Color(0.05f, 0.05f, 0.07f));
+    private static readonly Material Hat = new("Chef hat", new Color(1f, 1f, 1f));
+    private static readonly Material Shadow = new("Shadow", new Color(0f, 0f, 0f, 0.3f)) { RenderMode = RenderMode.Blended };
+    private static readonly Material Steel = new("Knife steel", new Color(0.82f, 0.85f, 0.90f));
+    private static readonly Material Handle = new("Knife handle", new Color(0.36f, 0.20f, 0.10f));
+    private static readonly Material Bolster = new("Knife bolster", new Color(0.45f, 0.46f, 0.50f));
+    private static readonly Material Straw = new("Dummy straw", new Color(0.91f, 0.78f, 0.42f));
+    private static readonly Material Burlap = new("Dummy burlap", new Color(0.74f, 0.60f, 0.40f));
+    private static readonly Material Wood = new("Dummy post", new Color(0.46f, 0.30f, 0.16f));
+    private static readonly Material TargetRed = new("Target red", new Color(0.85f, 0.12f, 0.12f));
+    private static readonly Material TargetWhite = new("Target white", new Color(0.98f, 0.96f, 0.92f));
+
+    /// <summary>A spinning knife that homes in on its target.</summary>
+    public static Template Knife { get; } = new("Knife", BuildKnife);
+
+    /// <summary>The chef, throwing <see cref="Knife"/>.</summary>
+    public static Template Chef { get; } = new("Player", () => BuildChef(Knife));
+
+    public static Template Dummy { get; } = new("TrainingDummy", BuildDummy);
+
+    private static GameObject Part(string name, PrimitiveMesh mesh, Material m, Transform parent, Vector3 at, Vector3 scale, Vector3? euler = null)
+        => Primitive.Create(name, mesh, m, parent, at, scale, euler.HasValue ? VectorMath.Euler(euler.Value) : null);
+
+    public static GameObject BuildChef(Template knife)
+    {
+        var root = new GameObject("Player") { Tag = PlayerTag, Layer = PlayerLayers.Player };
+        var body = root.AddComponent<Rigidbody>();
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.4f;
+        shape.Height = 1.8f;
+        shape.Center = new Vector3(0f, 0.9f, 0f);
+        var zone = root.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 0.9f, 0f);
+
+        var life = root.AddComponent<PlayerLife>();
+        life.Configure(MaxHealth);
+        root.AddComponent<PlayerRegeneration>().Configure(RegenerationValue, RegenerationTick, RegenerationPause);
+        root.AddComponent<PlayerMover>().MovementSpeed = MovementSpeed;
+        var attacker = root.AddComponent<PlayerAttacker>();
+        var view = root.AddComponent<PlayerView>();
+        var player = root.AddComponent<Player>();
+        player.Configure(StateTransitionTime, shape, body);
+
+        var t = root.Transform;
+        Part("Shadow", PrimitiveMesh.Cylinder, Shadow, t, new Vector3(0f, 0.01f, 0f), new Vector3(0.95f, 0.005f, 0.95f));
+
+        var model = new GameObject("Model");
+        model.Transform.SetParent(t, false);
+        var m = model.Transform;
+        var figure = new GameObject("Figure");
+        figure.Transform.SetParent(m, false);
+        var f = figure.Transform;
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part("Leg", PrimitiveMesh.Cylinder, Trousers, f, new Vector3(0.15f * side, 0.36f, 0f), new Vector3(0.22f, 0.33f, 0.22f));
+            Part("Shoe", PrimitiveMesh.Cube, Shoes, f, new Vector3(0.15f * side, 0.06f, 0.05f), new Vector3(0.22f, 0.12f, 0.34f));
+        }
+        Part("Jacket", PrimitiveMesh.Capsule, Jacket, f, new Vector3(0f, 1.06f, 0f), new Vector3(0.74f, 0.44f, 0.62f));
+        Part("Apron", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 0.86f, 0.27f), new Vector3(0.58f, 0.62f, 0.08f));
+        Part("Apron bib", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 1.22f, 0.3f), new Vector3(0.34f, 0.24f, 0.05f));
+        Part("Apron tie", PrimitiveMesh.Cylinder, Apron, f, new Vector3(0f, 1.0f, 0f), new Vector3(0.77f, 0.035f, 0.65f));
+        Part("Apron bow", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 1.0f, -0.33f), new Vector3(0.26f, 0.1f, 0.06f), new Vector3(0f, 0f, 0f));
+        for (int i = 0; i < 2; i++)
+            foreach (float side in new[] { -1f, 1f })
+                Part("Button", PrimitiveMesh.Sphere, Dark, f, new Vector3(0.1f * side, 1.34f - i * 0.1f, 0.3f), new Vector3(0.05f));
+        Part("Neckerchief", PrimitiveMesh.Cylinder, Apron, f, new Vector3(0f, 1.5f, 0f), new Vector3(0.36f, 0.05f, 0.36f));
+
+        Part("Head", PrimitiveMesh.Sphere, Skin, f, new Vector3(0f, 1.74f, 0f), new Vector3(0.46f));
+        Part("Nose", PrimitiveMesh.Sphere, Skin, f, new Vector3(0f, 1.71f, 0.23f), new Vector3(0.11f));
+        Part("Moustache", PrimitiveMesh.Capsule, Hair, f, new Vector3(0f, 1.65f, 0.21f), new Vector3(0.07f, 0.13f, 0.06f), new Vector3(0f, 0f, 90f));
+        foreach (float side in new[] { -1f, 1f })
+            Part("Eye", PrimitiveMesh.Sphere, Dark, f, new Vector3(0.09f * side, 1.8f, 0.19f), new Vector3(0.06f));
+
+        Part("Hat band", PrimitiveMesh.Cylinder, Hat, f, new Vector3(0f, 1.98f, 0f), new Vector3(0.42f, 0.07f, 0.42f));
+        Part("Hat", PrimitiveMesh.Cylinder, Hat, f, new Vector3(0f, 2.2f, 0f), new Vector3(0.46f, 0.18f, 0.46f));
+        Part("Hat puff", PrimitiveMesh.Sphere, Hat, f, new Vector3(0f, 2.42f, 0f), new Vector3(0.6f, 0.32f, 0.6f));
+
+        var leftArm = Arm("Left arm", f, -1f);
+        var rightArm = Arm("Right arm", f, 1f);
+        // The knife in hand shows what he throws.
+        var held = new GameObject("Held knife");
+        held.Transform.SetParent(rightArm, false);
+        held.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.12f);
+        BuildKnifeModel(held.Transform, 0.8f);
+        _ = leftArm;
+
+        var attackPoint = new GameObject("AttackPoint");
+        attackPoint.Transform.SetParent(m, false);
+        attackPoint.Transform.LocalPosition = new Vector3(0.3f, 1.35f, 0.45f);
+
+        var weaponObject = new GameObject("Knife thrower");
+        weaponObject.Transform.SetParent(t, false);
+        var weapon = weaponObject.AddComponent<LongDistanceAtta>();
+        weapon.AttackModel = ChefKnives();
+        weapon.ShouldIgnoreObstacles = false;
+        weapon.Configure(knife, PlayerLayers.ObstacleMask, attackPoint.Transform, DamagableType.Entity);
+
+        attacker.Configure(weapon, zone, attackPoint.Transform, DamagableType.Entity);
+        view.Configure(m, f, rightArm, 0.1f);
+        return root;
+    }
+
+    private static Transform Arm(string name, Transform parent, float side)
+    {
+        var pivot = new GameObject(name);
+        pivot.Transform.SetParent(parent, false);
+        pivot.Transform.LocalPosition = new Vector3(0.4f * side, 1.38f, 0f);
+        var p = pivot.Transform;
+        Part("Sleeve", PrimitiveMesh.Capsule, Jacket, p, new Vector3(0.02f * side, -0.26f, 0f), new Vector3(0.19f, 0.28f, 0.19f), new Vector3(0f, 0f, 8f * side));
+        Part("Hand", PrimitiveMesh.Sphere, Skin, p, new Vector3(0.05f * side, -0.58f, 0f), new Vector3(0.16f));
+        return p;
+    }
+
+    private static void BuildKnifeModel(Transform parent, float size)
+    {
+        Part("Blade", PrimitiveMesh.Cube, Steel, parent, new Vector3(0f, 0f, 0.17f) * size, new Vector3(0.13f, 0.025f, 0.42f) * size);
+        Part("Tip", PrimitiveMesh.Cube, Steel, parent, new Vector3(0.02f, 0f, 0.41f) * size, new Vector3(0.09f, 0.024f, 0.09f) * size, new Vector3(0f, 45f, 0f));
+        Part("Bolster", PrimitiveMesh.Cube, Bolster, parent, new Vector3(0f, 0f, -0.06f) * size, new Vector3(0.15f, 0.06f, 0.05f) * size);
+        Part("Handle", PrimitiveMesh.Cube, Handle, parent, new Vector3(0f, 0f, -0.2f) * size, new Vector3(0.08f, 0.06f, 0.24f) * size);
+    }
+
+    private static GameObject BuildKnife()
+    {
+        var root = new GameObject("Knife") { Layer = PlayerLayers.PlayerProjectile };
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var shape = root.AddComponent<SphereCollider>();
+        shape.Radius = 0.3f;
+        shape.IsTrigger = true;
+        var shell = root.AddComponent<SelfAimShell>();
+        shell.Configure(movementSpeed: 16f, lifeTime: 2.5f);
+        var view = root.AddComponent<RotatableShellView>();
+
+        var model = new GameObject("Model");
+        model.Transform.SetParent(root.Transform, false);
+        var pivot = new GameObject("Spin");
+        pivot.Transform.SetParent(model.Transform, false);
+        BuildKnifeModel(pivot.Transform, 1.25f);
+        view.Configure(degreesPerFrame: 20f, axis: VectorMath.Right, rotationPivot: pivot.Transform, modelTransform: model.Transform);
+        return root;
+    }
+
+    private static GameObject BuildDummy()
+    {
+        var root = new GameObject("TrainingDummy");
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.35f;
+        shape.Height = 1.7f;
+        shape.Center = new Vector3(0f, 0.85f, 0f);
+        var dummy = root.AddComponent<TrainingDummy>();
+
+        var t = root.Transform;
+        Part("Shadow", PrimitiveMesh.Cylinder, Shadow, t, new Vector3(0f, 0.01f, 0f), new Vector3(0.9f, 0.005f, 0.9f));
+        Part("Base", PrimitiveMesh.Cylinder, Wood, t, new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 0.05f, 0.6f));
+        var model = new GameObject("Model");
+        model.Transform.SetParent(t, false);
+        model.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var m = model.Transform;
+        Part("Post", PrimitiveMesh.Cylinder, Wood, m, new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 0.7f, 0.12f));
+        Part("Sack", PrimitiveMesh.Capsule, Straw, m, new Vector3(0f, 1.05f, 0f), new Vector3(0.62f, 0.4f, 0.5f));
+        Part("Cross bar", PrimitiveMesh.Cylinder, Wood, m, new Vector3(0f, 1.2f, 0f), new Vector3(0.09f, 0.55f, 0.09f), new Vector3(0f, 0f, 90f));
+        foreach (float side in new[] { -1f, 1f })
+            Part("Straw tuft", PrimitiveMesh.Sphere, Straw, m, new Vector3(0.58f * side, 1.2f, 0f), new Vector3(0.2f));
+        Part("Head", PrimitiveMesh.Sphere, Burlap, m, new Vector3(0f, 1.62f, 0f), new Vector3(0.4f));
+        foreach (float z in new[] { -1f, 1f })
+        {
+            Part("Target", PrimitiveMesh.Cylinder, TargetRed, m, new Vector3(0f, 1.05f, 0.25f * z), new Vector3(0.36f, 0.012f, 0.36f), new Vector3(90f, 0f, 0f));
+            Part("Target ring", PrimitiveMesh.Cylinder, TargetWhite, m, new Vector3(0f, 1.05f, 0.262f * z), new Vector3(0.24f, 0.012f, 0.24f), new Vector3(90f, 0f, 0f));
+            Part("Bullseye", PrimitiveMesh.Cylinder, TargetRed, m, new Vector3(0f, 1.05f, 0.274f * z), new Vector3(0.11f, 0.012f, 0.11f), new Vector3(90f, 0f, 0f));
+        }
+        dummy.Configure(maxHealth: 60f, standUpDelay: 2f, model: m, shape: shape);
+        return root;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>
+/// A projectile launched by a ranged weapon: damage, launch direction, an optional target and the kinds of
+/// damageable it may hurt. It removes itself on a hit or when its lifetime runs out.
+/// </summary>
+public abstract class Shell : Behaviour
+{
+    protected bool _shouldIgnoreObstacles;
+    protected float _damage;
+    protected float _lifeTime = 3f;
+    protected Vector3 _direction = VectorMath.Forward;
+    protected IDamagable? _target;
+    private readonly List<DamagableType> _damagableTypes = new();
+    private bool _anyType = true;
+
+    public abstract event Action? OnCollide;
+
+    public Vector3 Direction => _direction;
+    public float Damage => _damage;
+    public IDamagable? Target => _target;
+    public bool ShouldIgnoreObstacles => _shouldIgnoreObstacles;
+
+    /// <summary>Seconds before the projectile removes itself; a template value.</summary>
+    public float LifeTime { get => _lifeTime; set => _lifeTime = value; }
+
+    public virtual void Initialize(float damage, Vector3 direction, IDamagable? damagable, bool shouldIgnoreObstacles)
+        => Initialize(damage, direction, damagable, shouldIgnoreObstacles, null);
+
+    /// <summary>
+    /// Arm the projectile. With <paramref name="damagableTypes"/> it hurts only those kinds (the weapon's own),
+    /// so a stray shot cannot hit the gate; without them it hurts any damageable.
+    /// </summary>
+    public virtual void Initialize(float damage, Vector3 direction, IDamagable? damagable, bool shouldIgnoreObstacles,
+        IReadOnlyList<DamagableType>? damagableTypes)
+    {
+        _target = damagable;
+        _direction = direction;
+        _damage = damage;
+        _shouldIgnoreObstacles = shouldIgnoreObstacles;
+        _damagableTypes.Clear();
+        _anyType = damagableTypes == null;
+        if (damagableTypes != null)
+            for (int i = 0; i < damagableTypes.Count; i++) _damagableTypes.Add(damagableTypes[i]);
+    }
+
+    protected override void Start()
+    {
+        if (_lifeTime > 0f) Destroy(GameObject, _lifeTime);
+    }
+
+    /// <summary>The damageable on <paramref name="other"/> that this projectile may hurt, or none.</summary>
+    protected IDamagable? HurtableOn(GameObject other)
+    {
+        var d = other.GetComponentInParent<IDamagable>();
+        if (d == null) return null;
+        if (!_anyType && !_damagableTypes.Contains(d.DamagableType)) return null;
+        return d;
+    }
+
+    /// <summary>Remove the projectile at once (a hit), so it cannot strike twice in the same step.</summary>
+    protected void Expire()
+    {
+        Enabled = false;
+        Destroy(GameObject);
+    }
+}

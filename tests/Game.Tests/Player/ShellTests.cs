@@ -1,0 +1,204 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Player;
+
+namespace KitchenSiege.Game.Tests.Player;
+
+public class ShellTests
+{
+    public enum Kind { Homing, Straight }
+    public enum InPath { Nothing, Wall, Gate, Player }
+
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public Rig()
+        {
+            Physics.Gravity = Vector3.Zero;
+            PlayerLayers.Setup();
+        }
+
+        public GameObject Launch(Kind kind, Vector3 at, Vector3 direction, IDamagable? target, bool ignoreObstacles,
+            DamagableType[]? types, float lifeTime = 3f)
+        {
+            var go = new GameObject(kind + " shell");
+            go.Transform.Position = at;
+            go.AddComponent<Rigidbody>().UseGravity = false;
+            var shape = go.AddComponent<SphereCollider>();
+            shape.Radius = 0.2f;
+            Shell shell;
+            if (kind == Kind.Homing)
+            {
+                var homing = go.AddComponent<SelfAimShell>();
+                homing.Configure(movementSpeed: 10f, lifeTime: lifeTime);
+                shell = homing;
+            }
+            else
+            {
+                var straight = go.AddComponent<BaseShell>();
+                straight.Configure(startForce: 10f, lifeTime: lifeTime, collisionControlCollider: shape);
+                shell = straight;
+            }
+            shell.Initialize(10f, direction, target, ignoreObstacles, types);
+            return go;
+        }
+
+        public TestTarget Damageable(string name, Vector3 at, DamagableType kind, bool player = false)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
+            var t = go.AddComponent<TestTarget>();
+            t.Kind = kind;
+            if (player) go.AddComponent<KitchenSiege.Game.Player.Player>();
+            return t;
+        }
+
+        public void Wall(Vector3 at)
+        {
+            var go = new GameObject("Wall");
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
+        }
+    }
+
+    private static readonly DamagableType[] Entities = { DamagableType.Entity };
+
+    // A shell flies along +z at 10 units/s towards an enemy at z = 6, past what stands at z = 3.
+    [Theory]
+    [InlineData(Kind.Homing, true, InPath.Nothing, true, false, "")]
+    [InlineData(Kind.Homing, true, InPath.Wall, true, false, "passes the wall")]
+    [InlineData(Kind.Homing, false, InPath.Wall, false, false, "stopped by the wall")]
+    [InlineData(Kind.Homing, true, InPath.Gate, true, false, "a stray shot leaves the gate alone")]
+    [InlineData(Kind.Homing, false, InPath.Gate, false, false, "the gate blocks it, unhurt")]
+    [InlineData(Kind.Homing, true, InPath.Player, true, false, "passes the player")]
+    [InlineData(Kind.Straight, true, InPath.Wall, true, false, "")]
+    [InlineData(Kind.Straight, false, InPath.Wall, false, false, "")]
+    [InlineData(Kind.Straight, false, InPath.Gate, false, false, "")]
+    [InlineData(Kind.Straight, false, InPath.Player, false, false, "the player is off the weapon's list")]
+    public void What_a_shell_hits_on_its_way(Kind kind, bool ignoreObstacles, InPath inPath, bool enemyHit, bool pathHit, string why)
+    {
+        var rig = new Rig();
+        var enemy = rig.Damageable("Enemy", new Vector3(0f, 1f, 6f), DamagableType.Entity);
+        TestTarget? inWay = null;
+        switch (inPath)
+        {
+            case InPath.Wall: rig.Wall(new Vector3(0f, 1f, 3f)); break;
+            case InPath.Gate: inWay = rig.Damageable("Gate", new Vector3(0f, 1f, 3f), DamagableType.Gates); break;
+            case InPath.Player: inWay = rig.Damageable("Player", new Vector3(0f, 1f, 3f), DamagableType.Player, player: true); break;
+        }
+        var shell = rig.Launch(kind, new Vector3(0f, 1f, 0f), VectorMath.Forward, null, ignoreObstacles, Entities);
+
+        rig.Host.StepSeconds(1.5f);
+        Assert.True(enemyHit == (enemy.Hits.Count > 0), $"{why}: enemy hits {enemy.Hits.Count}");
+        if (inWay != null) Assert.True(pathHit == (inWay.Hits.Count > 0), $"{why}: {inWay.name()} hits {inWay.Hits.Count}");
+        Assert.False(shell.Exists(), "a shell that met something solid or its enemy is gone");
+    }
+
+    [Fact]
+    public void Knives_fly_through_the_chef_who_throws_them()
+    {
+        var rig = new Rig();
+        var chef = rig.Damageable("Chef", new Vector3(0f, 1f, 3f), DamagableType.Player, player: true);
+        chef.GameObject.Layer = PlayerLayers.Player;
+        var enemy = rig.Damageable("Enemy", new Vector3(0f, 1f, 6f), DamagableType.Entity);
+        var knife = PlayerTemplates.Knife.Instantiate(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        // Solid, as the chef's weapon arms it: only the layers keep it off the chef.
+        knife.GetComponent<Shell>()!.Initialize(10f, VectorMath.Forward, enemy, false, Entities);
+        rig.Host.StepSeconds(1.5f);
+        Assert.Empty(chef.Hits);
+        Assert.Single(enemy.Hits);
+        Assert.False(knife.Exists());
+    }
+
+    [Fact]
+    public void A_straight_shell_without_types_hurts_any_damageable_and_goes()
+    {
+        var rig = new Rig();
+        var player = rig.Damageable("Player", new Vector3(0f, 1f, 3f), DamagableType.Player, player: true);
+        var shell = rig.Launch(Kind.Straight, new Vector3(0f, 1f, 0f), VectorMath.Forward, null, false, null);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(new[] { 10f }, player.Hits);
+        Assert.False(shell.Exists());
+    }
+
+    [Fact]
+    public void A_homing_shell_steers_to_one_unit_above_its_target()
+    {
+        var rig = new Rig();
+        // To the side of the launch direction, with its pivot on the floor.
+        var enemy = rig.Damageable("Enemy", new Vector3(4f, 0f, 2f), DamagableType.Entity);
+        enemy.GetComponent<BoxCollider>()!.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        enemy.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1f, 0f);
+        var shell = rig.Launch(Kind.Homing, new Vector3(0f, 1f, 0f), VectorMath.Forward, enemy, true, Entities);
+        rig.Host.Step(2);
+        var heading = shell.GetComponent<SelfAimShell>()!.Heading;
+        Assert.Equal(Vector3.Normalize(new Vector3(4f, 0f, 2f)).X, heading.X, 2);
+        Assert.Equal(0f, heading.Y, 2);
+        rig.Host.StepSeconds(1f);
+        Assert.Single(enemy.Hits);
+        Assert.False(shell.Exists());
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.5f)]
+    public void A_homing_shell_whose_target_dies_flies_on_along_its_heading(bool deathBeforeLaunchStep, float secondsBeforeDeath)
+    {
+        var rig = new Rig();
+        var enemy = rig.Damageable("Enemy", new Vector3(6f, 1f, 6f), DamagableType.Entity);
+        enemy.DeactivateOnDeath = true;
+        var shell = rig.Launch(Kind.Homing, new Vector3(0f, 1f, 0f), VectorMath.Forward, enemy, true, Entities);
+        if (!deathBeforeLaunchStep) rig.Host.StepSeconds(secondsBeforeDeath);
+        rig.Host.Step(1);
+        var heading = shell.GetComponent<SelfAimShell>()!.Heading;
+        enemy.Die();
+        Assert.Equal(0, enemy.DeathListeners);
+        var before = shell.Transform.Position;
+        rig.Host.StepSeconds(0.5f);
+        var moved = Vector3.Normalize(shell.Transform.Position - before);
+        Assert.Equal(heading.X, moved.X, 2);
+        Assert.Equal(heading.Z, moved.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(Kind.Homing, null)]
+    [InlineData(Kind.Homing, "target")]
+    [InlineData(Kind.Straight, null)]
+    public void Every_shell_expires_after_its_lifetime(Kind kind, string? withTarget)
+    {
+        var rig = new Rig();
+        // A target too far away to be reached within the lifetime.
+        var target = withTarget == null ? null : rig.Damageable("Runner", new Vector3(0f, 1f, 50f), DamagableType.Entity);
+        var shell = rig.Launch(kind, new Vector3(0f, 1f, 0f), VectorMath.Forward, target, true, Entities, lifeTime: 1f);
+        rig.Host.StepSeconds(0.9f);
+        Assert.True(shell.Exists());
+        Assert.True(shell.Transform.Position.Z > 5f, "it flew along the launch direction");
+        rig.Host.StepSeconds(0.2f);
+        Assert.False(shell.Exists());
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.001f)]
+    [InlineData(0f)]
+    public void The_knife_spins_by_frames_whatever_the_time_scale(float timeScale)
+    {
+        var rig = new Rig();
+        var knife = PlayerTemplates.Knife.Instantiate(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        knife.GetComponent<Shell>()!.Initialize(1f, VectorMath.Right, null, true, Entities);
+        var spin = knife.Transform.Find("Model/Spin")!;
+        rig.Host.Step(1);
+        var start = spin.LocalRotation;
+        Time.TimeScale = timeScale;
+        rig.Host.Step(3);
+        float degrees = VectorMath.Angle(start, spin.LocalRotation);
+        Assert.Equal(60f, degrees, 1);
+        Time.TimeScale = 1f;
+    }
+}
+
+internal static class TestNames
+{
+    public static string name(this TestTarget t) => t.GameObject.Name;
+}
