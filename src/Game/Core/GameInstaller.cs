@@ -25,5 +25,6 @@ public static class GameInstaller
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
 
         // Subsystems' content: one line each.
+        KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
     }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Player;
+
+namespace KitchenSiege.Game.Tests.Player;
+
+/// <summary>The player's pieces in the real level scene: the chef, the stick, the follow camera, the dummy.</summary>
+public class LevelSceneTests
+{
+    private sealed class Level
+    {
+        public readonly GameFixture Game = new();
+        public ScriptedInputDevice Keys => Game.Host.Input();
+
+        public Level(Action<MainSceneParts>? extraPart = null)
+        {
+            if (extraPart != null) MainScene.AddPart(Game.Runtime, extraPart);
+            Game.LoadScene(MainScene.Name).Step();
+        }
+
+        public PlayerService Service => PlayerService.FromContext()!;
+        public KitchenSiege.Game.Player.Player? Chef => Service.Instance;
+        public CameraRig Rig => Context.Instance!.VirtualCamera!;
+        public CameraFollower Follower => (CameraFollower)Context.Instance!.CameraFollower!;
+
+        public void Run(Key key, float seconds)
+        {
+            Keys.Press(key);
+            Game.Host.StepSeconds(seconds);
+            Keys.Release(key);
+            Game.Step(2);
+        }
+    }
+
+    [Fact]
+    public void The_level_starts_with_the_chef_at_his_start_point_and_the_camera_on_him()
+    {
+        var level = new Level();
+        Assert.Empty(level.Game.Errors);
+        Assert.True(level.Service.IsPlayerInitialized);
+        Assert.Equal(PlayerInstaller.StartPoint, level.Chef!.Transform.Position, new Vector3Tolerance(0.05f));
+        Assert.Same(level.Chef.Transform, level.Rig.Follow);
+        Assert.Same(level.Chef.Transform, level.Rig.LookAt);
+        var confiner = level.Rig.Confiner!;
+        Assert.True(confiner.Confine3D);
+        Assert.Same(GameObject.FindWithTag(CameraFollower.ConfinerTag)!.GetComponent<Collider>(), confiner.BoundingVolume);
+    }
+
+    // The camera box of the kitchens keeps the camera within 2 of the middle and out of the gate's wall.
+    [Theory]
+    [InlineData(Key.Right, 2.5f, 0, 2f)]
+    [InlineData(Key.Left, 2.5f, 0, -2f)]
+    [InlineData(Key.Down, 3f, 2, -18f)]
+    public void The_camera_stays_inside_the_kitchen_bounds(Key key, float seconds, int axis, float clamped)
+    {
+        var level = new Level();
+        level.Run(key, seconds);
+        level.Game.Host.StepSeconds(2f);
+        var chef = level.Chef!.Transform.Position;
+        var cam = level.Rig.Transform.Position;
+        float free = (chef + level.Rig.FollowOffset)[axis];
+        Assert.True(MathF.Abs(free - clamped) > 0.5f, $"the chef went far enough to need the clamp (free {free})");
+        Assert.Equal(clamped, cam[axis], 2);
+        // The camera still looks at the chef.
+        var toChef = Vector3.Normalize(chef - cam);
+        Assert.True(Vector3.Dot(level.Rig.Transform.Forward, toChef) > 0.99f);
+    }
+
+    [Fact]
+    public void Inside_the_bounds_the_camera_sits_at_its_offset_from_the_chef()
+    {
+        var level = new Level();
+        level.Run(Key.Up, 1f);
+        level.Game.Host.StepSeconds(2f);
+        var expected = level.Chef!.Transform.Position + level.Rig.FollowOffset;
+        Assert.Equal(expected, level.Rig.Transform.Position, new Vector3Tolerance(0.05f));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, "player")]
+    [InlineData(false, false, false, "scene")]
+    [InlineData(true, true, false, "point")]
+    [InlineData(false, false, true, "point")]
+    [InlineData(false, true, true, "point")]
+    public void Pinned_axes_make_the_camera_follow_a_point(bool followPlayer, bool pinX, bool pinZ, string follows)
+    {
+        var level = new Level(parts => ((CameraFollower)parts.Context.CameraFollower!)
+            .Configure(followPlayer, pinX, pinZ, useConfiner: false));
+        var chef = level.Chef!.Transform;
+        var point = level.Follower.FollowPoint;
+        switch (follows)
+        {
+            case "player": Assert.Same(chef, level.Rig.Follow); Assert.Null(point); return;
+            case "scene": Assert.Null(level.Rig.Follow); Assert.Null(point); return;
+        }
+        Assert.Same(point!.Transform, level.Rig.Follow);
+        var created = point.Transform.Position;
+        Assert.Equal(chef.Position, created);
+
+        level.Keys.Press(Key.Right);
+        level.Keys.Press(Key.Up);
+        level.Game.Host.StepSeconds(0.5f);
+        var p = point.Transform.Position;
+        var c = chef.Position;
+        if (pinX && pinZ) Assert.Equal(created, p);
+        else
+        {
+            Assert.Equal(pinX ? 0f : c.X, p.X, 3);
+            Assert.Equal(pinZ ? 0f : c.Z, p.Z, 3);
+            Assert.Equal(c.Y, p.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_level_without_a_stick_has_no_chef_but_keeps_its_camera_bounds()
+    {
+        var level = new Level(_ => GameObject.Find("JoystickCanvas")!.SetActive(false));
+        Assert.Contains(PlayerService.NoJoystickLine, level.Game.Errors);
+        Assert.False(level.Service.IsPlayerInitialized);
+        Assert.Null(level.Rig.Follow);
+        Assert.NotNull(level.Rig.Confiner!.BoundingVolume);
+        level.Game.Step(60);
+        Assert.Single(level.Game.Errors);
+    }
+
+    [Fact]
+    public void Standing_near_the_dummy_throws_knives_that_hit_it()
+    {
+        var level = new Level();
+        var dummy = EngineObject.FindObjectOfType<TrainingDummy>()!;
+        int hits = 0;
+        dummy.OnHealthChanged += (h, _) => { if (h < dummy.MaxHealth) hits++; };
+        level.Run(Key.Up, 0.1f);
+        level.Game.Host.StepSeconds(3f);
+        Assert.True(hits >= 3, $"{hits} knives hit the dummy");
+        Assert.Equal(PlayerTemplates.MaxHealth, level.Chef!.PlayerLife!.Health);
+    }
+
+    [Fact]
+    public void The_dummy_leaves_once_enemies_turn_up()
+    {
+        var level = new Level();
+        Assert.NotNull(EngineObject.FindObjectOfType<TrainingDummy>());
+        new GameObject("Carrot") { Tag = PlayerLife.EnemyTag };
+        level.Game.Host.StepSeconds(1.2f);
+        Assert.Null(EngineObject.FindObjectOfType<TrainingDummy>());
+    }
+}
+
+internal sealed class Vector3Tolerance : IEqualityComparer<Vector3>
+{
+    private readonly float _tolerance;
+    public Vector3Tolerance(float tolerance) => _tolerance = tolerance;
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
