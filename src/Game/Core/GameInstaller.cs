@@ -20,6 +20,7 @@ public static class GameInstaller
 
         KitchenEnvironments.Register(runtime);
         LevelCatalogue.Register(runtime);
+        KitchenPictures.Register(runtime);
 
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);

@@ -47,4 +47,38 @@ public sealed class MenuToLevelTests
         Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("MapProgress"));
         Assert.Equal(MapController.FallbackLine, Assert.Single(_game.Errors));
     }
+
+    [Fact]
+    public void A_click_on_the_play_button_starts_the_level()
+    {
+        _game.Saved("MapProgress", new MapProgress(12));
+        var pointer = _game.Host.Input();
+        _game.LoadScene("MainMenu").Step(2);
+        var button = GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<Button>()!;
+
+        var r = button.RectTransform.GetScreenRect();
+        pointer.MoveMouse(r.Center);
+        pointer.MouseDown(0);
+        _game.Step();
+        pointer.MouseUp(0);
+        _game.Step(3);
+
+        Assert.Equal("Main", _game.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(KitchenLevel.Kitchen3, _game.Find<KitchenEnvironment>()!.Kitchen);
+    }
+
+    [Theory]
+    [InlineData(1, "Level 1", "KitchenPicture1")]
+    [InlineData(18, "Level 18", "KitchenPicture4")]
+    [InlineData(36, "Every kitchen defended!", "KitchenPicture1")]
+    public void The_menu_shows_the_saved_level_and_its_kitchen(int saved, string caption, string picture)
+    {
+        _game.Saved("MapProgress", new MapProgress(saved));
+        _game.LoadScene("MainMenu").Step();
+
+        var card = GameObject.Find("KitchenCard")!.Transform;
+        Assert.Equal(caption, card.Find("Level")!.GetComponent<Text>()!.TextValue);
+        Assert.Equal(picture, card.Find("Picture")!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Empty(_game.Errors);
+    }
 }

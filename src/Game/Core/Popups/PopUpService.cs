@@ -14,7 +14,7 @@ public sealed class PopUpService : Behaviour
     public const string TemplateFolder = "Popups/";
     public const string InitializeLine = "ZQ: PopUp Service Initialize";
 
-    private Transform? _globalCanvas;
+    private Canvas? _globalCanvas;
     private Dictionary<string, AbstractPopup> _activePopups = new(StringComparer.Ordinal);
     private Dictionary<string, AbstractPopup> _nonActivePopups = new(StringComparer.Ordinal);
     private Dictionary<string, AbstractPopup> _cachedPopups = new(StringComparer.Ordinal);
@@ -22,18 +22,20 @@ public sealed class PopUpService : Behaviour
     private Dictionary<string, Template> _cachedTemplates = new(StringComparer.Ordinal);
 
     /// <summary>The popup canvas; found again by its tag when not known.</summary>
-    public Transform? GlobalCanvas
+    public Canvas? GlobalCanvas
     {
         get
         {
-            if (!_globalCanvas.Exists()) _globalCanvas = GameObject.FindWithTag(GlobalCanvasTag)?.Transform;
+            if (!_globalCanvas.Exists()) _globalCanvas = FindCanvas();
             return _globalCanvas;
         }
     }
 
+    private static Canvas? FindCanvas() => GameObject.FindWithTag(GlobalCanvasTag)?.GetComponent<Canvas>();
+
     public void Initialize()
     {
-        _globalCanvas = GameObject.FindWithTag(GlobalCanvasTag)?.Transform;
+        _globalCanvas = FindCanvas();
         _activePopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _nonActivePopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _cachedPopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
@@ -89,7 +91,7 @@ public sealed class PopUpService : Behaviour
         {
             if (cached.Exists() && _cachedTemplates.TryGetValue(key, out var source))
             {
-                var copyObject = source.Instantiate(GlobalCanvas);
+                var copyObject = source.Instantiate(GlobalCanvas?.Transform);
                 copyObject.SetActive(false);
                 if (copyObject.GetComponent<T>() is { } copy) return copy;
                 Destroy(copyObject);
@@ -107,7 +109,7 @@ public sealed class PopUpService : Behaviour
             return null;
         }
 
-        var instance = template.Instantiate(GlobalCanvas);
+        var instance = template.Instantiate(GlobalCanvas?.Transform);
         var popup = instance.GetComponent<T>();
         if (popup == null)
         {

@@ -10,10 +10,13 @@ public sealed class MainMenuSceneParts
     public required MapController MapController { get; init; }
     public required TorvaneSDKInitializator SdkInitializator { get; init; }
     public required GameObject LoaderScreen { get; init; }
-    public required GameObject GlobalCanvas { get; init; }
+    public required Canvas GlobalCanvas { get; init; }
+    /// <summary>The canvas of the menu's own interface, under the popups.</summary>
+    public required Canvas MenuCanvas { get; init; }
     public required Camera Camera { get; init; }
-    /// <summary>The plain play button standing in for the kitchen selector; a part may remove it.</summary>
-    public required GameObject PlayButton { get; init; }
+    /// <summary>The plain menu standing in for the kitchen selector, with its play button; a part may remove it.</summary>
+    public required GameObject StandInMenu { get; init; }
+    public required Button PlayButton { get; init; }
 }
 
 /// <summary>The menu scene "MainMenu": its context first, then the publisher SDK's starter and the play button.</summary>
@@ -38,16 +41,17 @@ public static class MainMenuScene
         context.PopupService = popups;
         context.MapController = map;
 
+        var menuCanvas = UiFactory.CreateCanvas("MenuCanvas");
         var canvas = SceneObjects.CreateGlobalCanvas();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.16f, 0.12f, 0.1f);
 
-        var play = SceneObjects.CreatePlayButton(canvas.Transform, PlayButtonName);
+        var play = SceneObjects.CreateStandInMenu(menuCanvas.Transform, PlayButtonName);
 
         // Hidden until the SDK's starter shows it; it covers the menu while the SDK starts.
-        var loader = SceneObjects.CreateLoaderScreen(canvas.Transform, LoaderScreenName);
+        var loader = SceneObjects.CreateLoaderScreen(LoaderScreenName);
         loader.SetActive(false);
         var sdk = new GameObject("TorvaneSDKInitializator").AddComponent<TorvaneSDKInitializator>();
         sdk.ObjLoaderScreen = loader;
@@ -60,7 +64,9 @@ public static class MainMenuScene
             SdkInitializator = sdk,
             LoaderScreen = loader,
             GlobalCanvas = canvas,
+            MenuCanvas = menuCanvas,
             Camera = camera,
+            StandInMenu = play.Transform.Parent!.GameObject,
             PlayButton = play,
         });
     }

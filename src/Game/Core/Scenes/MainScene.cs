@@ -13,7 +13,7 @@ public sealed class MainSceneParts
     public required PauseService PauseService { get; init; }
     public required ProgressService ProgressService { get; init; }
     public required Bootstrap Bootstrap { get; init; }
-    public required GameObject GlobalCanvas { get; init; }
+    public required Canvas GlobalCanvas { get; init; }
     public required Camera Camera { get; init; }
     public required CameraRig CameraRig { get; init; }
 }

@@ -1,0 +1,26 @@
+using System.Globalization;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Core;
+
+/// <summary>Shows the saved level and the picture of its kitchen on the plain menu.</summary>
+public sealed class StandInMenu : Behaviour
+{
+    public Image? Picture { get; set; }
+    public Text? Caption { get; set; }
+
+    protected override void Start()
+    {
+        var map = MenuContext.Instance?.MapController;
+        if (map == null) return;
+        map.LoadLevelData();
+        int level = map.GetCurrentLevel();
+        var row = map.LevelsSetup?.GetLevelDataIfo(level);
+
+        // Past the last level there is no kitchen to show: the level scene starts over at level 1.
+        if (Caption != null)
+            Caption.TextValue = row == null ? "Every kitchen defended!" : "Level " + level.ToString(CultureInfo.InvariantCulture);
+        if (Picture != null)
+            Picture.Sprite = SpriteLibrary.Get(map.LevelsSetup?.GetKitchenSprite(row?.MapLevel ?? KitchenLevel.Kitchen1));
+    }
+}
