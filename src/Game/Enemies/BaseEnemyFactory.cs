@@ -31,12 +31,18 @@ public sealed class BaseEnemyFactory : IEnemyFactory
 
     private void SendToGate(GameObject enemy)
     {
+        var fsm = enemy.GetComponent<EnemyFSM>();
+        if (fsm == null) return;
         // The gate may come after the spawner in a scene: look again before giving up.
         if (!_endPoint.Exists()) _endPoint = EngineObject.FindObjectOfType<Gates2>()?.Transform;
         if (!_endPoint.Exists())
         {
             if (!_reportedNoGate) Log.Warning("No gate in the scene: enemies stay where they spawn");
             _reportedNoGate = true;
+            return;
         }
+        var destination = _endPoint!.Position;
+        fsm.ChangeState(EnemyStateType.MOVE, new EnemyMoveStateData(destination));
+        fsm.cachedEnemyEndPosition = destination;
     }
 }
