@@ -27,5 +27,6 @@ public static class GameInstaller
 
         // Subsystems' content: one line each.
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
+        KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
     }
 }

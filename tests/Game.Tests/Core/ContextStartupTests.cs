@@ -79,6 +79,7 @@ public sealed class ContextStartupTests
     [Fact]
     public void A_level_without_the_later_services_starts_cleanly()
     {
+        MainScene.AddPart(_game.Runtime, parts => parts.Context.WaveService = null);
         _game.LoadScene("Main").Step(3);
 
         var context = Context.Instance!;

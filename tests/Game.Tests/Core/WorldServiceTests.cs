@@ -165,7 +165,7 @@ public sealed class WorldServiceTests
         var manager = new RecordingBuildingManager();
         MainScene.AddPart(_game.Runtime, parts =>
         {
-            gate = new GameObject("Gate").AddComponent<Gates2>();
+            gate = EngineObject.FindObjectOfType<Gates2>() ?? new GameObject("Gate").AddComponent<Gates2>();
             parts.WorldService.buildingManager = manager;
             manager.AddTo = parts.MapController;
         });
