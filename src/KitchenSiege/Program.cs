@@ -44,8 +44,7 @@ public static class Program
         GameInstaller.Install(driver.Runtime);
         WorldScenes.Register(driver.Runtime);
 
-        // Until the game's own scenes draw, the window opens on the engine's kitchen.
-        string scene = options.Scene ?? WorldScenes.Kitchen;
+        string scene = options.Scene ?? MainMenuScene.Name;
         if (!driver.Runtime.Scenes.HasScene(scene))
         {
             Console.Error.WriteLine($"KitchenSiege: there is no scene \"{scene}\" (scenes: {string.Join(", ", driver.Runtime.Scenes.RegisteredScenes)})");

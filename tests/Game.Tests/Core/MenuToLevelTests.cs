@@ -68,10 +68,10 @@ public sealed class MenuToLevelTests
     }
 
     [Theory]
-    [InlineData(1, "Level 1", "KitchenPicture1")]
-    [InlineData(18, "Level 18", "KitchenPicture4")]
-    [InlineData(36, "Every kitchen defended!", "KitchenPicture1")]
-    public void The_menu_shows_the_saved_level_and_its_kitchen(int saved, string caption, string picture)
+    [InlineData(1, "Level 1", "KitchenPicture1", KitchenLevel.Kitchen1)]
+    [InlineData(18, "Level 18", "KitchenPicture4", KitchenLevel.Kitchen4)]
+    [InlineData(36, "Every kitchen defended!", "KitchenPicture1", KitchenLevel.Kitchen1)]
+    public void The_menu_shows_the_saved_level_and_its_kitchen(int saved, string caption, string picture, KitchenLevel kitchen)
     {
         _game.Saved("MapProgress", new MapProgress(saved));
         _game.LoadScene("MainMenu").Step();
@@ -79,6 +79,7 @@ public sealed class MenuToLevelTests
         var card = GameObject.Find("KitchenCard")!.Transform;
         Assert.Equal(caption, card.Find("Level")!.GetComponent<Text>()!.TextValue);
         Assert.Equal(picture, card.Find("Picture")!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(kitchen, _game.Find<StandInMenu>()!.Backdrop!.GetComponent<KitchenEnvironment>()!.Kitchen);
         Assert.Empty(_game.Errors);
     }
 }

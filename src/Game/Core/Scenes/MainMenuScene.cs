@@ -47,6 +47,9 @@ public static class MainMenuScene
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.16f, 0.12f, 0.1f);
+        camera.FieldOfView = 50f;
+        cameraObject.Transform.Position = new System.Numerics.Vector3(9f, 15f, -17f);
+        cameraObject.Transform.LookAt(new System.Numerics.Vector3(0f, 0f, 1f));
 
         var play = SceneObjects.CreateStandInMenu(menuCanvas.Transform, PlayButtonName);
 

@@ -36,7 +36,8 @@ internal static class SceneObjects
     {
         var root = UiFactory.CreateRect(canvas, "StandInMenu");
         root.Stretch();
-        var background = UiFactory.CreateImage(root.Transform, "Background", UiTheme.Paper);
+        // A veil over the kitchen behind, so the card reads well.
+        var background = UiFactory.CreateImage(root.Transform, "Background", UiTheme.Paper.WithAlpha(0.35f));
         background.RectTransform.Stretch();
 
         var title = UiFactory.CreateText(root.Transform, "Title", "KitchenSiege", 110f, UiTheme.Tomato);

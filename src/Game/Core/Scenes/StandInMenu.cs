@@ -22,5 +22,19 @@ public sealed class StandInMenu : Behaviour
             Caption.TextValue = row == null ? "Every kitchen defended!" : "Level " + level.ToString(CultureInfo.InvariantCulture);
         if (Picture != null)
             Picture.Sprite = SpriteLibrary.Get(map.LevelsSetup?.GetKitchenSprite(row?.MapLevel ?? KitchenLevel.Kitchen1));
+
+        // The kitchen itself stands behind the menu.
+        var template = row?.EnvironmentObject ?? map.LevelsSetup?.GetLevelData(1);
+        if (template != null) _backdrop = template.Instantiate(parent: null);
+    }
+
+    private GameObject? _backdrop;
+
+    /// <summary>The kitchen shown behind the menu, while the menu shows one.</summary>
+    public GameObject? Backdrop => _backdrop;
+
+    protected override void OnDestroy()
+    {
+        if (_backdrop.Exists()) Destroy(_backdrop);
     }
 }
