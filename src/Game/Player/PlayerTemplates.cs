@@ -98,13 +98,15 @@ public static class PlayerTemplates
         Part("Apron", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 0.86f, 0.27f), new Vector3(0.58f, 0.62f, 0.08f));
         Part("Apron bib", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 1.22f, 0.3f), new Vector3(0.34f, 0.24f, 0.05f));
         Part("Apron tie", PrimitiveMesh.Cylinder, Apron, f, new Vector3(0f, 1.0f, 0f), new Vector3(0.77f, 0.035f, 0.65f));
-        Part("Apron bow", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 1.0f, -0.33f), new Vector3(0.26f, 0.1f, 0.06f), new Vector3(0f, 0f, 0f));
+        Part("Apron bow", PrimitiveMesh.Cube, Apron, f, new Vector3(0f, 1.0f, -0.33f), new Vector3(0.26f, 0.1f, 0.06f));
         for (int i = 0; i < 2; i++)
             foreach (float side in new[] { -1f, 1f })
                 Part("Button", PrimitiveMesh.Sphere, Dark, f, new Vector3(0.1f * side, 1.34f - i * 0.1f, 0.3f), new Vector3(0.05f));
         Part("Neckerchief", PrimitiveMesh.Cylinder, Apron, f, new Vector3(0f, 1.5f, 0f), new Vector3(0.36f, 0.05f, 0.36f));
 
         Part("Head", PrimitiveMesh.Sphere, Skin, f, new Vector3(0f, 1.74f, 0f), new Vector3(0.46f));
+        // Hair at the back: from the camera behind him, the head reads as a head.
+        Part("Hair", PrimitiveMesh.Sphere, Hair, f, new Vector3(0f, 1.79f, -0.07f), new Vector3(0.47f, 0.36f, 0.42f));
         Part("Nose", PrimitiveMesh.Sphere, Skin, f, new Vector3(0f, 1.71f, 0.23f), new Vector3(0.11f));
         Part("Moustache", PrimitiveMesh.Capsule, Hair, f, new Vector3(0f, 1.65f, 0.21f), new Vector3(0.07f, 0.13f, 0.06f), new Vector3(0f, 0f, 90f));
         foreach (float side in new[] { -1f, 1f })
