@@ -151,6 +151,20 @@ public sealed class LevelContentTests
         Assert.All(solids, b => Assert.Equal("Object", b.GameObject.Tag));
     }
 
+    [Theory]
+    [MemberData(nameof(Kitchens))]
+    public void Enemies_can_walk_from_the_entrance_to_the_gate_around_the_furniture(KitchenLevel kitchen, int first, int _)
+    {
+        var env = Catalogue.GetLevelData(first)!.Instantiate(parent: null).GetComponent<KitchenEnvironment>()!;
+        _game.Step();
+
+        var path = new NavMeshPath();
+        Navigation.CalculatePath(env.SpawnArea!.Position, env.GatePlace!.Position, path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        foreach (var stove in env.GetComponentsInChildren<Transform>().Where(t => t.GameObject.Name == "Stove"))
+            Assert.False(Navigation.IsWalkable(stove.Position), $"{kitchen}: a stove stands on walkable floor");
+    }
+
     [Fact]
     public void No_two_kitchens_look_alike()
     {

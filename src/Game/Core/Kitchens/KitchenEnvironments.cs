@@ -92,6 +92,8 @@ public static class KitchenEnvironments
         var slab = floor.AddComponent<BoxCollider>();
         slab.Size = new Vector3(10f, 0.1f, 10f);
         slab.Center = new Vector3(0f, -0.05f, 0f);
+        // The enemies' walkable floor: the plane's 10 x 10, scaled with it; furniture and walls are carved out.
+        floor.AddComponent<NavFloorSource>();
         env.Floor = floor.Transform;
 
         // Side and far walls; the near wall is low and open in the middle for the gate.
@@ -231,18 +233,19 @@ public static class KitchenEnvironments
     }
 
     /// <summary>A unit cube's own box, scaled with the part.</summary>
-    private static void Solid(GameObject part)
-    {
-        part.Tag = ObstacleTag;
-        part.AddComponent<BoxCollider>().Size = Vector3.One;
-    }
+    private static void Solid(GameObject part) => Solid(part, Vector3.One, Vector3.Zero);
 
-    private static void Solid(GameObject prop, Vector3 size)
+    private static void Solid(GameObject prop, Vector3 size) => Solid(prop, size, new Vector3(0f, size.Y / 2f, 0f));
+
+    private static void Solid(GameObject go, Vector3 size, Vector3 center)
     {
-        prop.Tag = ObstacleTag;
-        var box = prop.AddComponent<BoxCollider>();
+        go.Tag = ObstacleTag;
+        var box = go.AddComponent<BoxCollider>();
         box.Size = size;
-        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        box.Center = center;
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Size = size;
+        obstacle.Center = center;
     }
 
     private static void Cabinet(Transform t, Palette p, float width)
