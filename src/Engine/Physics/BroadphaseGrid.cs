@@ -96,8 +96,11 @@ internal sealed class BroadphaseGrid
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _x0) / _cell), 0, _nx - 1);
     private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / _cell), 0, _nz - 1);
 
-    /// <summary>Every pair of shapes whose bounds, grown by the margin, overlap; each key is (lower index, higher index).</summary>
-    public void FindPairs(WorldShape[] shapes, int count, float margin)
+    /// <summary>
+    /// Every pair of shapes whose bounds, grown by the margin, overlap and of which at least one has a flag
+    /// set (triggers and shapes on bodies; two plain solids never meet); each key is (lower index, higher index).
+    /// </summary>
+    public void FindPairs(WorldShape[] shapes, byte[] flags, int count, float margin)
     {
         _pairCount = 0;
         int cells = _nx * _nz;
@@ -109,9 +112,11 @@ internal sealed class BroadphaseGrid
             for (int a = start; a < end; a++)
             {
                 int i = _entries[a];
+                int fi = flags[i];
                 for (int b = a + 1; b < end; b++)
                 {
                     int j = _entries[b];
+                    if ((fi | flags[j]) == 0) continue;
                     // Report from the first cell both cover only.
                     if (Math.Max(_rx0[i], _rx0[j]) != cx || Math.Max(_rz0[i], _rz0[j]) != cz) continue;
                     if (!ShapeMath.AabbOverlap(shapes[i], shapes[j], margin)) continue;
@@ -122,13 +127,49 @@ internal sealed class BroadphaseGrid
         for (int l = 0; l < _largeCount; l++)
         {
             int i = _large[l];
+            int fi = flags[i];
             for (int j = 0; j < count; j++)
             {
-                if (j == i || (_isLarge[j] && j < i)) continue;
+                if (j == i || (_isLarge[j] && j < i) || (fi | flags[j]) == 0) continue;
                 if (!ShapeMath.AabbOverlap(shapes[i], shapes[j], margin)) continue;
                 AddPair(i, j);
             }
         }
+    }
+
+    private int[] _bucketStart = new int[65];
+    private long[] _sorted = new long[256];
+
+    /// <summary>Order the pairs by first index, then second: a counting pass over the first index, then short insertion sorts.</summary>
+    public void SortPairs(int count)
+    {
+        int n = _pairCount;
+        if (n < 2) return;
+        if (_bucketStart.Length < count + 1) _bucketStart = new int[Math.Max(count + 1, _bucketStart.Length * 2)];
+        if (_sorted.Length < n) _sorted = new long[Math.Max(n, _sorted.Length * 2)];
+        Array.Clear(_bucketStart, 0, count + 1);
+        for (int p = 0; p < n; p++) _bucketStart[(int)(_pairs[p] >> 32) + 1]++;
+        for (int i = 0; i < count; i++) _bucketStart[i + 1] += _bucketStart[i];
+        for (int p = 0; p < n; p++)
+        {
+            long key = _pairs[p];
+            _sorted[_bucketStart[(int)(key >> 32)]++] = key;
+        }
+        // The fill moved every start to the next bucket's start; walk the buckets by their ends.
+        int begin = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int end = _bucketStart[i];
+            for (int a = begin + 1; a < end; a++)
+            {
+                long key = _sorted[a];
+                int b = a - 1;
+                while (b >= begin && _sorted[b] > key) { _sorted[b + 1] = _sorted[b]; b--; }
+                _sorted[b + 1] = key;
+            }
+            begin = end;
+        }
+        (_pairs, _sorted) = (_sorted, _pairs);
     }
 
     private void AddPair(int i, int j)

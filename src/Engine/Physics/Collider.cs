@@ -78,6 +78,34 @@ public abstract class Collider : Behaviour
 
     internal abstract void ComputeShape(out WorldShape shape);
 
+    // Which contact callbacks the behaviours on this object and its body's object take, kept until either
+    // component list changes (adds go to the end, so the count and the last entry tell).
+    private ContactCallbacks _rxMask;
+    private int _rxCount = -1, _rxBodyCount = -1;
+    private Component? _rxLast, _rxBodyLast;
+    private Rigidbody? _rxBody;
+
+    internal ContactCallbacks ReceiverMask(Rigidbody? body)
+    {
+        var own = GameObject.Components;
+        var bodyObject = body != null && body._gameObject != _gameObject ? body.GameObject : null;
+        var bodyComps = bodyObject?.Components;
+        int bodyCount = bodyComps?.Count ?? 0;
+        if (_rxCount == own.Count && _rxLast == own[own.Count - 1] && _rxBody == body
+            && _rxBodyCount == bodyCount && (bodyCount == 0 || _rxBodyLast == bodyComps![bodyCount - 1]))
+            return _rxMask;
+        var mask = ContactCallbacks.None;
+        for (int i = 0; i < own.Count; i++) if (own[i] is Behaviour b) mask |= b.ContactMask;
+        for (int i = 0; i < bodyCount; i++) if (bodyComps![i] is Behaviour b) mask |= b.ContactMask;
+        _rxMask = mask;
+        _rxCount = own.Count;
+        _rxLast = own[own.Count - 1];
+        _rxBody = body;
+        _rxBodyCount = bodyCount;
+        _rxBodyLast = bodyCount > 0 ? bodyComps![bodyCount - 1] : null;
+        return mask;
+    }
+
     /// <summary>A size changed: queries see it at once.</summary>
     protected void Changed() => _world?.MarkDirty();
 

@@ -58,10 +58,14 @@ public sealed class PhysicsWorld : EngineModule
     private int _stampValue;
     private readonly List<int> _candidates = new();
 
+    // Per snapshot shape: layer and what it is (trigger, on a body, on a dynamic body).
+    private int[] _layer = new int[64];
+    private byte[] _flags = new byte[64];
+    private const byte FlagTrigger = 1, FlagBody = 2, FlagDynamic = 4;
+
+    // This step's and the last step's overlapping pairs, both sorted by the creation order of their shapes.
     private ContactRecord[] _cur = new ContactRecord[64], _prev = new ContactRecord[64];
-    private long[] _curKeys = new long[64];
     private int _curCount, _prevCount;
-    private Dictionary<PairId, int> _curMap = new(), _prevMap = new();
     private int[] _pushPairs = new int[32];
     private int _pushCount;
 
@@ -79,7 +83,7 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Live shapes at the last refresh (for tests and tools).</summary>
     public int ShapeCount => _snapCount;
     /// <summary>Overlapping pairs found by the last fixed step.</summary>
-    public int ContactCount => _curCount;
+    public int ContactCount => _prevCount;
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -205,6 +209,8 @@ public sealed class PhysicsWorld : EngineModule
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _bodyOf, size);
             Array.Resize(ref _stamp, size);
+            Array.Resize(ref _layer, size);
+            Array.Resize(ref _flags, size);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i]._shapes.Clear();
 
@@ -220,6 +226,8 @@ public sealed class PhysicsWorld : EngineModule
             if (body != null && !body._inWorld) body = null;
             _bodyOf[count] = body;
             body?._shapes.Add(count);
+            _layer[count] = c.GameObject.Layer;
+            _flags[count] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (body != null ? FlagBody : 0) | (body != null && !body.IsKinematic ? FlagDynamic : 0));
             count++;
         }
         for (int i = count; i < _snapCount; i++) { _snap[i] = null!; _bodyOf[i] = null; }
@@ -248,8 +256,6 @@ public sealed class PhysicsWorld : EngineModule
     {
         _prevCount = 0;
         _curCount = 0;
-        _prevMap.Clear();
-        _curMap.Clear();
         Array.Clear(_prev);
         Array.Clear(_cur);
         _dirty = true;
@@ -264,14 +270,11 @@ public sealed class PhysicsWorld : EngineModule
         FindContacts();
         for (int iteration = 1; iteration < SolverIterations; iteration++)
             if (!ResolvePushes()) break;
-        Array.Sort(_curKeys, _cur, 0, _curCount);
-        _curMap.Clear();
-        for (int i = 0; i < _curCount; i++) _curMap[_cur[i].Id] = i;
+        MatchWithLastStep();
         Dispatch();
         // Swap: this step's pairs become the last step's.
         int stale = _prevCount;
         (_prev, _cur) = (_cur, _prev);
-        (_prevMap, _curMap) = (_curMap, _prevMap);
         _prevCount = _curCount;
         Array.Clear(_cur, 0, stale);
         _curCount = 0;
@@ -308,24 +311,26 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Whether two shapes may meet at all; sets trigger when the pair is a trigger pair.</summary>
     private bool PairAllowed(int i, int j, out bool trigger)
     {
-        var a = _snap[i];
-        var b = _snap[j];
-        trigger = a.IsTrigger || b.IsTrigger;
-        if ((_layerMatrix[a.GameObject.Layer] & (1 << b.GameObject.Layer)) == 0) return false;
+        int fi = _flags[i], fj = _flags[j];
+        trigger = ((fi | fj) & FlagTrigger) != 0;
+        if ((_layerMatrix[_layer[i]] & (1 << _layer[j])) == 0) return false;
         var ba = _bodyOf[i];
-        var bb = _bodyOf[j];
-        if (ba != null && ba == bb) return false;
-        if (ba == null && bb == null)
+        if (ba != null && ba == _bodyOf[j]) return false;
+        if (((fi | fj) & FlagBody) == 0)
         {
             if (!trigger) return false;
-            if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return false;
+            var ta = _snap[i].Transform;
+            var tb = _snap[j].Transform;
+            if (ta.IsChildOf(tb) || tb.IsChildOf(ta)) return false;
         }
         return true;
     }
 
     private void FindContacts()
     {
-        _grid.FindPairs(_shapes, _snapCount, ContactOffset);
+        _grid.FindPairs(_shapes, _flags, _snapCount, ContactOffset);
+        // Sorted keys give the pairs in the creation order of their shapes.
+        _grid.SortPairs(_snapCount);
         var pairs = _grid.Pairs;
         int pairCount = _grid.PairCount;
         _pushCount = 0;
@@ -338,12 +343,12 @@ public sealed class PhysicsWorld : EngineModule
             ShapeMath.Contact(_shapes[i], _shapes[j], out var ci);
             if (trigger)
             {
-                if (ci.Depth > OverlapEpsilon) AddContact(i, j, ContactKind.Trigger, ci, key);
+                if (ci.Depth > OverlapEpsilon) AddContact(i, j, ContactKind.Trigger, ci);
                 continue;
             }
             if (ci.Depth <= -skin) continue;
-            AddContact(i, j, ContactKind.Collision, ci, key);
-            if (ci.Depth > 0f && (IsDynamic(_bodyOf[i]) || IsDynamic(_bodyOf[j])))
+            AddContact(i, j, ContactKind.Collision, ci);
+            if (ci.Depth > 0f && ((_flags[i] | _flags[j]) & FlagDynamic) != 0)
             {
                 if (_pushCount == _pushPairs.Length) Array.Resize(ref _pushPairs, _pushCount * 2);
                 _pushPairs[_pushCount++] = _curCount - 1;
@@ -352,24 +357,40 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private void AddContact(int i, int j, ContactKind kind, in ContactInfo ci, long key)
+    private void AddContact(int i, int j, ContactKind kind, in ContactInfo ci)
     {
         if (_curCount == _cur.Length)
         {
             Array.Resize(ref _cur, _curCount * 2);
             Array.Resize(ref _prev, _curCount * 2);
-            Array.Resize(ref _curKeys, _curCount * 2);
         }
         var a = _snap[i];
         var b = _snap[j];
-        _cur[_curCount] = new ContactRecord
+        _cur[_curCount++] = new ContactRecord
         {
             A = a, B = b, BodyA = _bodyOf[i], BodyB = _bodyOf[j], IndexA = i, IndexB = j,
+            OrderA = a.CreationOrder, OrderB = b.CreationOrder,
             Id = new PairId(a._incarnation, b._incarnation, kind),
             Point = ci.Point, Normal = ci.Normal,
         };
-        _curKeys[_curCount] = key;
-        _curCount++;
+    }
+
+    /// <summary>Walk both sorted lists together: a pair in both is a stay, in the last step's only an exit, in this step's only an enter.</summary>
+    private void MatchWithLastStep()
+    {
+        for (int k = 0; k < _prevCount; k++) _prev[k].Matched = false;
+        int i = 0, j = 0;
+        while (i < _prevCount && j < _curCount)
+        {
+            ref var p = ref _prev[i];
+            ref var c = ref _cur[j];
+            int cmp = p.OrderA != c.OrderA ? p.OrderA.CompareTo(c.OrderA) : p.OrderB.CompareTo(c.OrderB);
+            if (cmp < 0) { i++; continue; }
+            if (cmp > 0) { j++; continue; }
+            if (!p.Silent && p.Id.Equals(c.Id)) { p.Matched = true; c.Matched = true; }
+            i++;
+            j++;
+        }
     }
 
     /// <summary>Another push-out pass over the pairs that overlapped; false when none overlaps any more.</summary>
@@ -416,18 +437,18 @@ public sealed class PhysicsWorld : EngineModule
     {
         for (int k = 0; k < _prevCount; k++)
         {
-            if (_prev[k].Silent || _curMap.ContainsKey(_prev[k].Id)) continue;
+            if (_prev[k].Silent || _prev[k].Matched) continue;
             Deliver(_prev[k], ExitPhase);
         }
         for (int k = 0; k < _curCount; k++)
         {
             ref var rec = ref _cur[k];
-            bool stay = _prevMap.ContainsKey(rec.Id);
+            bool stay = rec.Matched;
             if (Gone(rec.A) || Gone(rec.B))
             {
                 // Destroyed or switched off by an earlier callback of this step: nothing more, and a pair
                 // that never entered leaves no exit behind.
-                if (!stay) { _curMap.Remove(rec.Id); rec.Silent = true; }
+                if (!stay) rec.Silent = true;
                 continue;
             }
             Deliver(rec, stay ? 1 : 0);
@@ -455,8 +476,13 @@ public sealed class PhysicsWorld : EngineModule
 
     private static Vector3 Velocity(Rigidbody? b) => b == null || b.IsKinematic ? Vector3.Zero : b.Velocity;
 
+    private static ContactCallbacks PhaseFlag(bool trigger, int phase) => trigger
+        ? (phase == 0 ? ContactCallbacks.TriggerEnter : phase == 1 ? ContactCallbacks.TriggerStay : ContactCallbacks.TriggerExit)
+        : (phase == 0 ? ContactCallbacks.CollisionEnter : phase == 1 ? ContactCallbacks.CollisionStay : ContactCallbacks.CollisionExit);
+
     private static void SendTrigger(Collider self, Rigidbody? body, Collider other, int phase)
     {
+        if ((self.ReceiverMask(body) & PhaseFlag(true, phase)) == 0) return;
         var go = self.GameObject;
         SendTriggerTo(go, other, phase);
         if (body != null && body._gameObject != go && !body._destroyed) SendTriggerTo(body.GameObject, other, phase);
@@ -482,6 +508,7 @@ public sealed class PhysicsWorld : EngineModule
 
     private static void SendCollision(Collider self, Rigidbody? body, in Collision collision, int phase)
     {
+        if ((self.ReceiverMask(body) & PhaseFlag(false, phase)) == 0) return;
         var go = self.GameObject;
         SendCollisionTo(go, collision, phase);
         if (body != null && body._gameObject != go && !body._destroyed) SendCollisionTo(body.GameObject, collision, phase);
@@ -650,7 +677,10 @@ public sealed class PhysicsWorld : EngineModule
         public Rigidbody? BodyA, BodyB;
         public int IndexA, IndexB;
         public PairId Id;
+        public long OrderA, OrderB;
         public Vector3 Point, Normal;
+        /// <summary>Found in both steps (a stay); on a last-step record, not an exit.</summary>
+        public bool Matched;
         /// <summary>Never entered (a side was gone before its enter): gives no exit either.</summary>
         public bool Silent;
     }

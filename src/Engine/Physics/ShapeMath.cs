@@ -84,7 +84,11 @@ internal static class ShapeMath
 
     private static void CoreCore(in WorldShape a, in WorldShape b, out ContactInfo ci)
     {
-        ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var pa, out var pb);
+        Vector3 pa, pb;
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Sphere) { pa = a.Center; pb = b.Center; }
+        else if (a.Kind == ShapeKind.Sphere) { pa = a.Center; pb = ClosestPointOnSegment(b.P0, b.P1, pa); }
+        else if (b.Kind == ShapeKind.Sphere) { pb = b.Center; pa = ClosestPointOnSegment(a.P0, a.P1, pb); }
+        else ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out pa, out pb);
         Vector3 d = pb - pa;
         float len = d.Length();
         Vector3 n = len > 1e-6f ? d / len : FallbackNormal(a, b);

@@ -235,6 +235,20 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_listener_added_during_a_contact_hears_the_next_stay_and_a_removed_one_stops()
+    {
+        var zone = Shapes.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        Shapes.Sphere("ball", Vector3.Zero, 0.5f);
+        Assert.Empty(StepAndTake());
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        Assert.Equal(new[] { "zone>ball:TriggerStay" }, StepAndTake());
+        EngineObject.Destroy(log);
+        Assert.Empty(StepAndTake());
+        zone.GameObject.AddComponent<ContactLog>();
+        Assert.Equal(new[] { "zone>ball:TriggerStay" }, StepAndTake());
+    }
+
+    [Fact]
     public void A_sphere_radius_changed_at_run_time_takes_effect_on_the_next_step()
     {
         var zone = Shapes.Sphere("zone", Vector3.Zero, 1f, trigger: true, log: true);
