@@ -34,6 +34,25 @@ internal static class GameProcess
         return null;
     }
 
+    /// <summary>
+    /// Runs the program under xvfb-run. Concurrent xvfb-run calls can pick the same display number and one
+    /// loses its server, so each try starts the search at a random number and a lost display is tried again.
+    /// </summary>
+    public static Result RunUnderVirtualDisplay(IEnumerable<string> args, string dataDir, string xvfbRun, string screen)
+    {
+        var argList = args.ToList();
+        Result result = new(-1, "");
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            string first = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            result = Run(argList, dataDir, wrapper: [xvfbRun, "-a", "-n", first, "-s", "-screen 0 " + screen]);
+            bool lostDisplay = result.Output.Contains("Failed to open display", StringComparison.Ordinal)
+                || result.Output.Contains("no display", StringComparison.Ordinal);
+            if (!lostDisplay) break;
+        }
+        return result;
+    }
+
     /// <summary>Runs <c>dotnet KitchenSiege.dll args</c>, optionally under a wrapper such as xvfb-run.</summary>
     public static Result Run(IEnumerable<string> args, string dataDir, IEnumerable<string>? wrapper = null, bool withoutDisplay = false)
     {

@@ -23,10 +23,10 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
         string data = Path.Combine(_temp, "data");
 
         // A non-default size proves the options reach the window.
-        var run = GameProcess.Run(
+        var run = GameProcess.RunUnderVirtualDisplay(
             ["--frames", "30", "--width", "360", "--height", "640", "--screenshot", shot, "--data-dir", data],
             dataDir: Path.Combine(_temp, "unused"),
-            wrapper: [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+            xvfbRun: xvfb, screen: "1280x1024x24");
         output.WriteLine(run.Output);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");

@@ -56,10 +56,10 @@ public sealed class WorldScreenshotTests(ITestOutputHelper output) : IDisposable
             return null;
         }
         string file = Path.Combine(_temp, $"check-{width}x{height}.png");
-        var run = GameProcess.Run(
+        var run = GameProcess.RunUnderVirtualDisplay(
             ["--scene", WorldScenes.RenderCheck, "--frames", "4", "--width", $"{width}", "--height", $"{height}", "--screenshot", file],
             dataDir: Path.Combine(_temp, "data"),
-            wrapper: [xvfb, "-a", "-s", "-screen 0 1280x1280x24"]);
+            xvfbRun: xvfb, screen: "1280x1280x24");
         output.WriteLine(run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
 
