@@ -23,6 +23,9 @@ public static class EnemiesContent
     /// <summary>Hits the gate takes before the enemies are in.</summary>
     public const float GateCounter = 20f;
 
+    /// <summary>The models are drawn a little larger than life, so that they read from the camera's height.</summary>
+    public const float BodyScale = 1.25f;
+
     /// <summary>Greatest sideways shift of a spawn from the middle of the entrance.</summary>
     public const float SpawnOffset = 1.5f;
 
@@ -47,6 +50,7 @@ public static class EnemiesContent
 
         runtime.Resources.Register(SequencerPath, new Template("EnemyWaveSpawner", BuildSequencer));
         MainScene.AddPart(runtime, AddToLevel);
+        runtime.Scenes.Register(EnemiesDebugScene.Name, EnemiesDebugScene.Build);
     }
 
     /// <summary>One enemy: agent, body shape, animation, state machine, health and the posed primitive body.</summary>
@@ -78,6 +82,7 @@ public static class EnemiesContent
 
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalScale = new Vector3(BodyScale);
         bodies(kind.Name, body.Transform);
 
         var pose = root.AddComponent<EnemyPoseView>();
