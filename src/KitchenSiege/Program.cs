@@ -1,4 +1,5 @@
 using KitchenSiege.Engine.RaylibBackend;
+using KitchenSiege.Engine.RaylibBackend.Ui;
 using KitchenSiege.Engine.RaylibBackend.World;
 using KitchenSiege.Game.Core;
 
@@ -40,9 +41,11 @@ public static class Program
         using var driver = new EngineDriver(options, seed: 12345);
         PlatformLayers.AddTo(driver);
         driver.AddLayer(new WorldLayer());
+        driver.AddLayer(new UiLayer());
         driver.Attach(host);
         GameInstaller.Install(driver.Runtime);
         WorldScenes.Register(driver.Runtime);
+        UiScenes.Register(driver.Runtime);
 
         string scene = options.Scene ?? MainMenuScene.Name;
         if (!driver.Runtime.Scenes.HasScene(scene))

@@ -1,0 +1,324 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Engine.RaylibBackend.Ui;
+
+// Inside the namespace so raylib's types win over same-named engine types.
+using Raylib_cs;
+using EColor = KitchenSiege.Engine.Color;
+
+/// <summary>
+/// Draws the engine's canvases after the world. Screen-space canvases are drawn, lowest sort order first, into a
+/// render texture of the canvas's own size (its reference resolution) which is then letterboxed into the game
+/// image; world-space canvases are projected through the main camera straight into the game image. Everything is
+/// premultiplied alpha. Geometry and glyph positions come from the engine; this layer only rasterises them.
+/// </summary>
+public sealed unsafe class UiLayer : IBackendLayer
+{
+    private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _sprites = new();
+    private readonly Dictionary<UiFont, UiFontAtlas> _fonts = new();
+    private readonly Action<string> _log;
+    private readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
+    private RenderTexture2D _target;
+    private int _targetH;
+    private bool _targetOpen;
+    private Vector2 _targetSize;
+    private Canvas? _targetCanvas;
+    private Viewport _viewport;
+
+    public UiLayer(Action<string>? log = null) => _log = log ?? (line => Console.Error.WriteLine(line));
+
+    /// <summary>After the world (100), before audio.</summary>
+    public int Order => 200;
+
+    /// <summary>Triangles and glyphs drawn in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+    public int LastGlyphs { get; private set; }
+
+    public void Init(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        Atlas(UiFont.Regular);
+        Atlas(UiFont.Bold);
+    }
+
+    public void BeforeStep(EngineRuntime runtime, Viewport viewport) { }
+
+    public void Draw(EngineRuntime runtime, Viewport viewport)
+    {
+        runtime.MakeCurrent();
+        _viewport = viewport;
+        if (!runtime.Modules.TryGet<UiModule>(out var ui)) return;
+        var lists = ui.BuildDrawLists();
+        LastTriangles = LastGlyphs = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+
+        for (int i = 0; i < lists.Count; i++)
+        {
+            var list = lists[i];
+            if (list.Batches.Length == 0) continue;
+            if (list.RenderMode == CanvasRenderMode.WorldSpace) DrawWorld(list);
+            else DrawScreen(list);
+        }
+        FlushTarget();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- screen-space canvases ----
+
+    private void DrawScreen(UiDrawList list)
+    {
+        var size = list.Size;
+        if (size.X < 1 || size.Y < 1) return;
+        if (_targetOpen && size != _targetSize) FlushTarget();
+        if (!_targetOpen) OpenTarget(size, list.Canvas!);
+        float h = _targetH;
+        DrawBatches(list, p => new Vector2(p.X, h - p.Y), clipToTarget: true);
+    }
+
+    private void OpenTarget(Vector2 size, Canvas canvas)
+    {
+        int w = (int)MathF.Ceiling(size.X), h = (int)MathF.Ceiling(size.Y);
+        // One target per canvas size, kept: canvases of different shapes alternate every frame.
+        if (!_targets.TryGetValue((w, h), out _target))
+        {
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _targets[(w, h)] = _target;
+        }
+        _targetH = h;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+        _targetOpen = true;
+        _targetSize = size;
+        _targetCanvas = canvas;
+    }
+
+    /// <summary>Put the finished canvas image into the game image, fitted whole and centred.</summary>
+    private void FlushTarget()
+    {
+        if (!_targetOpen) return;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _targetOpen = false;
+
+        var r = _targetCanvas!.ScreenRect;
+        float sx = _viewport.Width / (float)Math.Max(Screen.Width, 1);
+        float sy = _viewport.Height / (float)Math.Max(Screen.Height, 1);
+        var dest = new Rectangle(_viewport.X + r.X * sx, _viewport.Y + (Screen.Height - r.Y - r.Height) * sy, r.Width * sx, r.Height * sy);
+        // The canvas covers only its own units; the rest of the last texel row is not drawn.
+        var source = new Rectangle(0, 0, _targetSize.X, -_targetSize.Y);
+        Raylib.BeginScissorMode(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    // ---- world-space canvases ----
+
+    private void DrawWorld(UiDrawList list)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        FlushTarget();
+        var world = list.WorldMatrix;
+        float sw = Math.Max(Screen.Width, 1), sh = Math.Max(Screen.Height, 1);
+        var vp = _viewport;
+        // Skip panels behind the camera.
+        var centre = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(list.Size / 2f, 0), world));
+        if (centre.Z <= camera.Near) return;
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawBatches(list, p =>
+        {
+            var s = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(p.X, p.Y, 0), world));
+            return new Vector2(vp.X + s.X / sw * vp.Width, vp.Y + (sh - s.Y) / sh * vp.Height);
+        }, clipToTarget: false);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    // ---- batches ----
+
+    private void DrawBatches(UiDrawList list, Func<Vector2, Vector2> place, bool clipToTarget)
+    {
+        var batches = list.Batches;
+        var vertices = list.Vertices;
+        var glyphs = list.Glyphs;
+        bool clipping = false;
+        for (int b = 0; b < batches.Length; b++)
+        {
+            ref readonly var batch = ref batches[b];
+            if (clipToTarget)
+            {
+                if (batch.Clipped)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    // The render target's rows run upwards, like canvas units.
+                    var c = batch.Clip;
+                    Rlgl.Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    clipping = true;
+                }
+                else if (clipping)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                    clipping = false;
+                }
+            }
+            if (batch.Kind == UiBatchKind.Triangles) DrawTriangles(batch, vertices, place);
+            else DrawGlyphs(batch, glyphs, place);
+        }
+        if (clipping)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    // rlgl keeps a batch's texture only for quads (its default mode), so triangles go out as quads whose
+    // last corner repeats.
+    private void DrawTriangles(in UiBatch batch, ReadOnlySpan<UiVertex> vertices, Func<Vector2, Vector2> place)
+    {
+        uint texture = batch.Sprite != null ? SpriteTexture(batch.Sprite).Id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = batch.Start; i + 2 < batch.Start + batch.Count; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            ref readonly var a = ref vertices[i];
+            ref readonly var b = ref vertices[i + 1];
+            ref readonly var c = ref vertices[i + 2];
+            Corner(a, place);
+            Corner(b, place);
+            Corner(c, place);
+            Corner(c, place);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        LastTriangles += batch.Count / 3;
+    }
+
+    private static void Corner(in UiVertex v, Func<Vector2, Vector2> place)
+    {
+        Color4(v.Color);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        var p = place(v.Position);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawGlyphs(in UiBatch batch, ReadOnlySpan<UiGlyph> glyphs, Func<Vector2, Vector2> place)
+    {
+        var atlas = Atlas(batch.Font!);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        int passes = batch.FauxBold ? 2 : 1;
+        for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (!atlas.Quad(g.Codepoint, out var min, out var max, out var uvMin, out var uvMax)) continue;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                var origin = g.Origin + g.AxisX * (pass * g.Size * 0.035f);
+                var ax = g.AxisX * g.Size;
+                var ay = g.AxisY * g.Size;
+                Rlgl.CheckRenderBatchLimit(4);
+                Color4(g.Color);
+                Vertex(place(origin + ax * min.X + ay * max.Y), uvMin.X, uvMax.Y);
+                Vertex(place(origin + ax * min.X + ay * min.Y), uvMin.X, uvMin.Y);
+                Vertex(place(origin + ax * max.X + ay * min.Y), uvMax.X, uvMin.Y);
+                Vertex(place(origin + ax * max.X + ay * max.Y), uvMax.X, uvMax.Y);
+            }
+            LastGlyphs++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Vertex colours are premultiplied like the textures.</summary>
+    private static void Color4(EColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ---- resources ----
+
+    private UiFontAtlas Atlas(UiFont font)
+    {
+        if (_fonts.TryGetValue(font, out var atlas)) return atlas;
+        atlas = UiFontAtlas.Load(font, _log);
+        _fonts[font] = atlas;
+        return atlas;
+    }
+
+    private Texture2D SpriteTexture(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var entry) && entry.Version == sprite.Version) return entry.Texture;
+        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+        var texture = Upload(sprite);
+        _sprites[sprite] = (texture, sprite.Version);
+        return texture;
+    }
+
+    private static Texture2D Upload(Sprite sprite)
+    {
+        var src = sprite.Pixels;
+        var premultiplied = new byte[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            premultiplied[i] = (byte)((src[i] * a + 127) / 255);
+            premultiplied[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            premultiplied[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            premultiplied[i + 3] = (byte)a;
+        }
+        Texture2D texture;
+        fixed (byte* data = premultiplied)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        bool pow2 = (sprite.Width & (sprite.Width - 1)) == 0 && (sprite.Height & (sprite.Height - 1)) == 0;
+        if (pow2 && sprite.Border.IsNone)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Shutdown()
+    {
+        foreach (var (texture, _) in _sprites.Values) Raylib.UnloadTexture(texture);
+        _sprites.Clear();
+        foreach (var atlas in _fonts.Values) atlas.Dispose();
+        _fonts.Clear();
+        foreach (var target in _targets.Values) Raylib.UnloadRenderTexture(target);
+        _targets.Clear();
+        _target = default;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using KitchenSiege.Engine.RaylibBackend.Ui;
+using Xunit.Abstractions;
+
+namespace KitchenSiege.Engine.Tests.UI;
+
+/// <summary>
+/// The program draws the UI check scene in a virtual display; the same scene built headless says where each
+/// widget must show. Proves the panel, the button, the slider's fill, rich text colours, and a canvas letterboxed
+/// into the game image, which is itself letterboxed into the window.
+/// </summary>
+public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _temp = Directory.CreateTempSubdirectory("kitchensiege-ui-").FullName;
+
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
+
+    private readonly record struct Rgb(int R, int G, int B)
+    {
+        public override string ToString() => $"({R}, {G}, {B})";
+        public bool Near(Color c, int tolerance = 12)
+            => Math.Abs(R - c.R8) <= tolerance && Math.Abs(G - c.G8) <= tolerance && Math.Abs(B - c.B8) <= tolerance;
+    }
+
+    private sealed class Shot(PngImage image, int viewX, int viewY, int viewH)
+    {
+        public PngImage Image => image;
+
+        /// <summary>The pixel (rows from the top of the window) showing a point of a canvas.</summary>
+        public (int X, int Y) Where(Canvas canvas, Vector2 point)
+        {
+            var s = canvas.CanvasToScreen(point);
+            return (viewX + (int)MathF.Floor(s.X), viewY + viewH - 1 - (int)MathF.Floor(s.Y));
+        }
+
+        public Rgb At(Canvas canvas, Vector2 point)
+        {
+            var (x, y) = Where(canvas, point);
+            return Pixel(x, y);
+        }
+
+        public Rgb Pixel(int x, int y)
+        {
+            uint p = image.Pixels[y * image.Width + x];
+            return new Rgb((int)(p >> 24), (int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF);
+        }
+
+        public int Count(Canvas canvas, Vector2 center, Vector2 size, Func<Rgb, bool> match)
+        {
+            var (x0, y1) = Where(canvas, center - size / 2);
+            var (x1, y0) = Where(canvas, center + size / 2);
+            int n = 0;
+            for (int y = Math.Max(y0, 0); y <= Math.Min(y1, image.Height - 1); y++)
+                for (int x = Math.Max(x0, 0); x <= Math.Min(x1, image.Width - 1); x++)
+                    if (match(Pixel(x, y))) n++;
+            return n;
+        }
+    }
+
+    private (Shot, Canvas main, Canvas square)? Take(int width, int height)
+    {
+        string? xvfb = GameProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install xvfb xauth)");
+            return null;
+        }
+        string file = Path.Combine(_temp, $"ui-{width}x{height}.png");
+        var run = GameProcess.Run(
+            ["--scene", UiScenes.UiCheck, "--frames", "4", "--width", $"{width}", "--height", $"{height}", "--screenshot", file],
+            dataDir: Path.Combine(_temp, "data"),
+            wrapper: [xvfb, "-a", "-s", "-screen 0 1280x1280x24"]);
+        output.WriteLine(run.Output);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+
+        // The same scene headless, on a screen the size of the 9:16 game image inside the window.
+        int viewW = width, viewH = height;
+        if (viewW > viewH * 9f / 16f) viewW = (int)MathF.Round(viewH * 9f / 16f);
+        else viewH = (int)MathF.Round(viewW * 16f / 9f);
+        var host = new HeadlessHost();
+        host.Runtime.ScreenInfo.Width = viewW;
+        host.Runtime.ScreenInfo.Height = viewH;
+        host.Scenes.Register("check", UiScenes.BuildUiCheck);
+        host.LoadScene("check");
+        host.Step();
+        var canvases = host.Runtime.GetModule<UiModule>().Canvases;
+        var main = canvases.First(c => c.Name == "Check Canvas");
+        var square = canvases.First(c => c.Name == "Square Canvas");
+        return (new Shot(PngImage.Load(file), (width - viewW) / 2, (height - viewH) / 2, viewH), main, square);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 960)]    // bars left and right of the game image
+    [InlineData(540, 1100)]   // bars above and below
+    public void The_check_scene_shows_its_widgets_where_the_layout_puts_them(int width, int height)
+    {
+        var taken = Take(width, height);
+        if (taken == null) return;
+        var (shot, main, square) = taken.Value;
+        Assert.Equal((width, height), (shot.Image.Width, shot.Image.Height));
+
+        // The cream panel, in a corner of it that holds nothing else.
+        var panelCorner = UiScenes.Check.PanelCenter - UiScenes.Check.PanelSize / 2 + new Vector2(60, 60);
+        var panel = shot.At(main, panelCorner);
+        output.WriteLine($"panel {panel}");
+        Assert.True(panel.Near(UiTheme.Cream), $"panel pixel is {panel}");
+
+        // The button, left of its label.
+        var button = shot.At(main, UiScenes.Check.ButtonCenter - new Vector2(UiScenes.Check.ButtonSize.X * 0.4f, 0));
+        Assert.True(button.Near(UiScenes.Check.ButtonColor, 16), $"button pixel is {button}");
+
+        // The slider: filled (green) before its value, track colour after it.
+        var s = UiScenes.Check.SliderCenter;
+        float w = UiScenes.Check.SliderSize.X;
+        var filled = shot.At(main, s + new Vector2(-w / 2 + w * 0.3f, 0));
+        var empty = shot.At(main, s + new Vector2(-w / 2 + w * 0.9f, 0));
+        output.WriteLine($"slider fill {filled}, track {empty}");
+        Assert.True(filled.Near(UiScenes.Check.SliderFill, 16), $"slider fill pixel is {filled}");
+        Assert.True(empty.Near(UiTheme.Crust, 16), $"slider track pixel is {empty}");
+
+        // Rich text: the coloured word shows in its colour, the bold word in the label's dark colour.
+        var titleBox = new Vector2(820, 120);
+        int red = shot.Count(main, UiScenes.Check.TitleCenter + new Vector2(200, 0), titleBox with { X = 400 },
+            p => p.R > 180 && p.G < 130 && p.B < 110);
+        int dark = shot.Count(main, UiScenes.Check.TitleCenter - new Vector2(200, 0), titleBox with { X = 400 },
+            p => p.R < 110 && p.G < 90 && p.B < 80);
+        output.WriteLine($"title: {red} red pixels on the right, {dark} dark on the left");
+        Assert.True(red > 150, $"only {red} red title pixels");
+        Assert.True(dark > 150, $"only {dark} dark title pixels");
+
+        // The square canvas is letterboxed into the tall game image: its corner markers sit at its own corners,
+        // and just outside them lies the main canvas.
+        float m = UiScenes.Check.MarkerSize;
+        var size = square.CanvasSize;
+        var markerColour = UiScenes.Check.Marker;
+        foreach (var corner in new[] { new Vector2(m / 2, m / 2), new Vector2(size.X - m / 2, size.Y - m / 2) })
+        {
+            var marker = shot.At(square, corner);
+            Assert.True(marker.Near(markerColour, 20), $"marker pixel at {corner} is {marker}");
+        }
+        var above = shot.At(square, new Vector2(m / 2, size.Y + 20));
+        Assert.False(above.Near(markerColour, 60), $"above the square canvas the pixel is {above}");
+
+        // Outside the game image the window shows its own bars.
+        if (width > 540) Assert.False(shot.Pixel(5, height / 2).Near(UiScenes.Check.Background, 3));
+        if (height > 960) Assert.False(shot.Pixel(width / 2, 5).Near(UiScenes.Check.Background, 3));
+    }
+}
