@@ -127,7 +127,8 @@ public class LevelSceneTests
     [Fact]
     public void Standing_near_the_dummy_throws_knives_that_hit_it()
     {
-        var level = new Level();
+        // No waves, so no enemy sends the dummy away.
+        var level = new Level(parts => parts.Context.WaveService = null);
         var dummy = EngineObject.FindObjectOfType<TrainingDummy>()!;
         int hits = 0;
         dummy.OnHealthChanged += (h, _) => { if (h < dummy.MaxHealth) hits++; };
