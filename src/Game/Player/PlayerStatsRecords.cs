@@ -1,7 +1,9 @@
+using KitchenSiege.Game.Core;
+
 namespace KitchenSiege.Game.Player;
 
 /// <summary>Saved life of the player: current and maximum health.</summary>
-public struct LifeSetup
+public struct LifeSetup : IData
 {
     public float Health;
     public float MaxHealth;
@@ -10,7 +12,7 @@ public struct LifeSetup
 }
 
 /// <summary>Saved in-level level of the player.</summary>
-public struct LevelDataSetup
+public struct LevelDataSetup : IData
 {
     public int CurrentLevel { get; set; }
     public float CurrentExp { get; set; }

@@ -5,7 +5,8 @@ namespace KitchenSiege.Game.Player;
 
 /// <summary>
 /// Spins a projectile's model: the pivot turns by a fixed number of degrees every frame (not scaled by time,
-/// so it keeps spinning while the game is paused), and the model faces the launch direction.
+/// so it keeps spinning while the game is paused), and the model faces the launch direction, or the current
+/// heading of a homing shell.
 /// </summary>
 public sealed class RotatableShellView : Behaviour
 {
@@ -35,5 +36,8 @@ public sealed class RotatableShellView : Behaviour
     protected override void Update()
     {
         _rotationPivot?.Rotate(_rotationAxis, _rotationSpeed, Space.Self);
+        // A homing shell turns in flight; its model keeps pointing where it goes.
+        if (_shell is SelfAimShell homing && _modelTransform != null && homing.Heading.LengthSquared() > 1e-10f)
+            _modelTransform.Rotation = VectorMath.LookRotation(homing.Heading);
     }
 }

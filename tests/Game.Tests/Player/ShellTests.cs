@@ -104,7 +104,12 @@ public class ShellTests
         var enemy = rig.Damageable("Enemy", new Vector3(0f, 1f, 6f), DamagableType.Entity);
         var knife = PlayerTemplates.Knife.Instantiate(new Vector3(0f, 1f, 0f), Quaternion.Identity);
         // Solid, as the chef's weapon arms it: only the layers keep it off the chef.
-        knife.GetComponent<Shell>()!.Initialize(10f, VectorMath.Forward, enemy, false, Entities);
+        knife.GetComponent<Shell>()!.Initialize(10f, VectorMath.Right, enemy, false, Entities);
+        rig.Host.Step(5);
+        // Launched sideways, it turns to the enemy, and its blade points where it flies.
+        var heading = knife.GetComponent<SelfAimShell>()!.Heading;
+        Assert.True(heading.Z > 0.9f, $"heading {heading}");
+        Assert.True(Vector3.Dot(knife.Transform.Find("Model")!.Forward, heading) > 0.99f);
         rig.Host.StepSeconds(1.5f);
         Assert.Empty(chef.Hits);
         Assert.Single(enemy.Hits);
