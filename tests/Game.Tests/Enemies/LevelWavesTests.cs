@@ -85,3 +85,24 @@ public class LevelWavesTests
         Assert.Equal(new[] { (1, setup.Waves[1].Groups.Sum(g => g.enemyCount)) }, starts);
     }
 }
+
+public class ChefAgainstWavesTests
+{
+    [Fact]
+    public void The_chef_standing_on_the_route_knifes_the_first_waves_carrots()
+    {
+        var game = new GameFixture().Saved("MapProgress", new MapProgress(1)).LoadScene("Main");
+        var chef = EngineObject.FindObjectOfType<KitchenSiege.Game.Player.Player>()!;
+        chef.Transform.Position = new System.Numerics.Vector3(0f, 0f, -4f);
+        // A step and a release: the chef attacks once he stands still after moving.
+        game.Host.Input().Press(Key.Down);
+        game.Step(2);
+        game.Host.Input().Release(Key.Down);
+        var sequencer = ((WaveService)Context.Instance!.WaveService!).EnemyWaveSpawner!;
+        int died = 0;
+        sequencer.EnemySpawner!.OnSpawned += enemy => enemy.GetComponent<IDamagable>()!.OnDied += _ => died++;
+
+        Assert.True(game.Host.StepUntil(() => sequencer.CurrentWaveIndex == 1, 60 * 40), $"{died} of the first wave died");
+        Assert.Equal(3, died);
+    }
+}
