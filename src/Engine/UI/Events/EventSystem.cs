@@ -41,8 +41,8 @@ public sealed class EventSystem : EngineModule
     /// <summary>Turn pointer handling off (a press in progress is forgotten).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Finds 3-D objects under the pointer when no UI is hit; none by default.</summary>
-    public IWorldPointerRaycaster? WorldRaycaster { get; set; }
+    /// <summary>Finds 3-D objects under the pointer when no UI is hit: the main camera's ray unless replaced; null turns it off.</summary>
+    public IWorldPointerRaycaster? WorldRaycaster { get; set; } = new CameraPointerRaycaster();
 
     public GameObject? SelectedGameObject { get; private set; }
 
