@@ -152,6 +152,8 @@ public static class EnemiesContent
         service.WaveSpawnerInstancePoint = spawnPoint.Transform;
 
         parts.Context.WaveService = service;
+        // Held by the world for buildings of its own; nothing attacks it yet.
+        parts.WorldService.MainBuilding = new GameObject("MainBuilding").AddComponent<MainBuilding>();
         var map = parts.MapController;
         map.OnLevelInitialized += () => FitToKitchen(map, gate.Transform, spawnPoint.Transform);
     }
