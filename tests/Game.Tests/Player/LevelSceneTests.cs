@@ -156,3 +156,16 @@ internal sealed class Vector3Tolerance : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class KitchenLineOfFireTests
+{
+    [Fact]
+    public void Kitchen_walls_block_the_chefs_line_of_fire()
+    {
+        var game = new GameFixture().LoadScene("Main").Step(2);
+        var mask = KitchenSiege.Game.Player.PlayerLayers.ObstacleMask;
+        Assert.True(KitchenSiege.Engine.Physics.Raycast(new System.Numerics.Vector3(0f, 1f, 0f), System.Numerics.Vector3.UnitX, out var hit, 100f, mask),
+            "a ray across the kitchen with the obstacle mask should stop at a wall");
+        Assert.Equal(KitchenSiege.Game.Core.KitchenEnvironments.ObstacleTag, hit.Collider.GameObject.Tag);
+    }
+}

@@ -21,10 +21,15 @@ public static class KitchenEnvironments
     /// <summary>Tag of every shape that blocks a construction's placement.</summary>
     public const string ObstacleTag = "Object";
 
+    /// <summary>Walls and furniture sit on this layer, so they block the chef's line of fire.</summary>
+    public const int ObstacleLayer = 8;
+    public const string ObstacleLayerName = "Obstacle";
+
     public static string PathOf(KitchenLevel kitchen) => ResourceFolder + kitchen;
 
     public static void Register(EngineRuntime runtime)
     {
+        Layers.Define(ObstacleLayer, ObstacleLayerName);
         KitchenStyleFile? file = null;
         bool read = false;
         KitchenStyle StyleOf(int kitchen)
@@ -240,6 +245,7 @@ public static class KitchenEnvironments
     private static void Solid(GameObject go, Vector3 size, Vector3 center)
     {
         go.Tag = ObstacleTag;
+        go.Layer = ObstacleLayer;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;
