@@ -26,6 +26,12 @@ public sealed unsafe class UiLayer : IBackendLayer
     private Canvas? _targetCanvas;
     private Viewport _viewport;
 
+    // How canvas units become window pixels for the list being drawn (kept in fields: no closure per frame).
+    private bool _placeWorld;
+    private float _flipHeight;
+    private Camera? _camera;
+    private Matrix4x4 _world;
+
     public UiLayer(Action<string>? log = null) => _log = log ?? (line => Console.Error.WriteLine(line));
 
     /// <summary>After the world (100), before audio.</summary>
@@ -74,8 +80,9 @@ public sealed unsafe class UiLayer : IBackendLayer
         if (size.X < 1 || size.Y < 1) return;
         if (_targetOpen && size != _targetSize) FlushTarget();
         if (!_targetOpen) OpenTarget(size, list.Canvas!);
-        float h = _targetH;
-        DrawBatches(list, p => new Vector2(p.X, h - p.Y), clipToTarget: true);
+        _placeWorld = false;
+        _flipHeight = _targetH;
+        DrawBatches(list, clipToTarget: true);
     }
 
     private void OpenTarget(Vector2 size, Canvas canvas)
@@ -126,26 +133,33 @@ public sealed unsafe class UiLayer : IBackendLayer
         var camera = Camera.Main;
         if (camera == null) return;
         FlushTarget();
-        var world = list.WorldMatrix;
-        float sw = Math.Max(Screen.Width, 1), sh = Math.Max(Screen.Height, 1);
         var vp = _viewport;
         // Skip panels behind the camera.
-        var centre = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(list.Size / 2f, 0), world));
+        var centre = camera.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, list.WorldMatrix));
         if (centre.Z <= camera.Near) return;
+        _placeWorld = true;
+        _camera = camera;
+        _world = list.WorldMatrix;
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawBatches(list, p =>
-        {
-            var s = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(p.X, p.Y, 0), world));
-            return new Vector2(vp.X + s.X / sw * vp.Width, vp.Y + (sh - s.Y) / sh * vp.Height);
-        }, clipToTarget: false);
+        DrawBatches(list, clipToTarget: false);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        _camera = null;
+    }
+
+    private Vector2 Place(Vector2 p)
+    {
+        if (!_placeWorld) return new Vector2(p.X, _flipHeight - p.Y);
+        var s = _camera!.WorldToScreenPoint(Vector3.Transform(new Vector3(p.X, p.Y, 0), _world));
+        float sw = Math.Max(Screen.Width, 1), sh = Math.Max(Screen.Height, 1);
+        var vp = _viewport;
+        return new Vector2(vp.X + s.X / sw * vp.Width, vp.Y + (sh - s.Y) / sh * vp.Height);
     }
 
     // ---- batches ----
 
-    private void DrawBatches(UiDrawList list, Func<Vector2, Vector2> place, bool clipToTarget)
+    private void DrawBatches(UiDrawList list, bool clipToTarget)
     {
         var batches = list.Batches;
         var vertices = list.Vertices;
@@ -172,8 +186,8 @@ public sealed unsafe class UiLayer : IBackendLayer
                     clipping = false;
                 }
             }
-            if (batch.Kind == UiBatchKind.Triangles) DrawTriangles(batch, vertices, place);
-            else DrawGlyphs(batch, glyphs, place);
+            if (batch.Kind == UiBatchKind.Triangles) DrawTriangles(batch, vertices);
+            else DrawGlyphs(batch, glyphs);
         }
         if (clipping)
         {
@@ -184,7 +198,7 @@ public sealed unsafe class UiLayer : IBackendLayer
 
     // rlgl keeps a batch's texture only for quads (its default mode), so triangles go out as quads whose
     // last corner repeats.
-    private void DrawTriangles(in UiBatch batch, ReadOnlySpan<UiVertex> vertices, Func<Vector2, Vector2> place)
+    private void DrawTriangles(in UiBatch batch, ReadOnlySpan<UiVertex> vertices)
     {
         uint texture = batch.Sprite != null ? SpriteTexture(batch.Sprite).Id : Rlgl.GetTextureIdDefault();
         Rlgl.SetTexture(texture);
@@ -195,25 +209,25 @@ public sealed unsafe class UiLayer : IBackendLayer
             ref readonly var a = ref vertices[i];
             ref readonly var b = ref vertices[i + 1];
             ref readonly var c = ref vertices[i + 2];
-            Corner(a, place);
-            Corner(b, place);
-            Corner(c, place);
-            Corner(c, place);
+            Corner(a);
+            Corner(b);
+            Corner(c);
+            Corner(c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         LastTriangles += batch.Count / 3;
     }
 
-    private static void Corner(in UiVertex v, Func<Vector2, Vector2> place)
+    private void Corner(in UiVertex v)
     {
         Color4(v.Color);
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        var p = place(v.Position);
+        var p = Place(v.Position);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawGlyphs(in UiBatch batch, ReadOnlySpan<UiGlyph> glyphs, Func<Vector2, Vector2> place)
+    private void DrawGlyphs(in UiBatch batch, ReadOnlySpan<UiGlyph> glyphs)
     {
         var atlas = Atlas(batch.Font!);
         Rlgl.SetTexture(atlas.Texture.Id);
@@ -230,10 +244,10 @@ public sealed unsafe class UiLayer : IBackendLayer
                 var ay = g.AxisY * g.Size;
                 Rlgl.CheckRenderBatchLimit(4);
                 Color4(g.Color);
-                Vertex(place(origin + ax * min.X + ay * max.Y), uvMin.X, uvMax.Y);
-                Vertex(place(origin + ax * min.X + ay * min.Y), uvMin.X, uvMin.Y);
-                Vertex(place(origin + ax * max.X + ay * min.Y), uvMax.X, uvMin.Y);
-                Vertex(place(origin + ax * max.X + ay * max.Y), uvMax.X, uvMax.Y);
+                Vertex(Place(origin + ax * min.X + ay * max.Y), uvMin.X, uvMax.Y);
+                Vertex(Place(origin + ax * min.X + ay * min.Y), uvMin.X, uvMin.Y);
+                Vertex(Place(origin + ax * max.X + ay * min.Y), uvMax.X, uvMin.Y);
+                Vertex(Place(origin + ax * max.X + ay * max.Y), uvMax.X, uvMax.Y);
             }
             LastGlyphs++;
         }

@@ -5,7 +5,8 @@ namespace KitchenSiege.Engine.RaylibBackend.Ui;
 
 /// <summary>
 /// A scene made only of UI toolkit pieces, to see and check the UI drawing: a panel with rich text, a button, a
-/// slider, a toggle and icons on the main canvas, and a square canvas letterboxed into the tall game image.
+/// slider, a toggle and icons on the main canvas, a square canvas letterboxed into the tall game image, and a
+/// health bar on a world-space canvas.
 /// </summary>
 public static class UiScenes
 {
@@ -36,12 +37,24 @@ public static class UiScenes
         public static readonly Vector2 SquareReference = new(1080f, 1080f);
         public static readonly Color Marker = new(1f, 0f, 1f);
         public const float MarkerSize = 60f;
+        /// <summary>A health bar on a world-space canvas below the panel: 300 x 50 units of 0.01 world units.</summary>
+        public static readonly Vector3 WorldBar = new(0f, -4.6f, 10f);
+        public static readonly Vector2 WorldBarSize = new(300f, 50f);
+        public static readonly Color WorldBarFill = UiTheme.Tomato;
+        public const float WorldBarValue = 0.5f;
     }
 
     public static void BuildUiCheck()
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.AddComponent<Camera>().ClearColor = Check.Background;
+
+        // A bar over a 3-D spot, drawn through the camera.
+        var bar = UiFactory.CreateWorldCanvas("Bar Canvas", Check.WorldBarSize, 0.01f);
+        bar.Transform.Position = Check.WorldBar;
+        var hp = UiFactory.CreateSlider(bar.Transform, "Health", Check.WorldBarSize, Check.WorldBarFill);
+        hp.RectTransform.Stretch();
+        hp.Value = Check.WorldBarValue;
 
         var canvas = UiFactory.CreateCanvas("Check Canvas");
         var root = canvas.Transform;

@@ -39,6 +39,12 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
             return Pixel(x, y);
         }
 
+        public Rgb AtWorld(Camera camera, Vector3 world)
+        {
+            var s = camera.WorldToScreenPoint(world);
+            return Pixel(viewX + (int)MathF.Floor(s.X), viewY + viewH - 1 - (int)MathF.Floor(s.Y));
+        }
+
         public Rgb Pixel(int x, int y)
         {
             uint p = image.Pixels[y * image.Width + x];
@@ -85,6 +91,7 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         host.Step();
         var canvases = host.Runtime.GetModule<UiModule>().Canvases;
         var main = canvases.First(c => c.Name == "Check Canvas");
+        Assert.Contains(canvases, c => c.RenderMode == CanvasRenderMode.WorldSpace);
         var square = canvases.First(c => c.Name == "Square Canvas");
         return (new Shot(PngImage.Load(file), (width - viewW) / 2, (height - viewH) / 2, viewH), main, square);
     }
@@ -141,6 +148,16 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         }
         var above = shot.At(square, new Vector2(m / 2, size.Y + 20));
         Assert.False(above.Near(markerColour, 60), $"above the square canvas the pixel is {above}");
+
+        // The world-space bar: filled on its left half, track on its right, where the camera puts it.
+        var camera = Camera.Main!;
+        var bar = UiScenes.Check.WorldBar;
+        float half = UiScenes.Check.WorldBarSize.X * 0.01f / 2f;
+        var hpFill = shot.AtWorld(camera, bar - new Vector3(half * 0.6f, 0, 0));
+        var hpTrack = shot.AtWorld(camera, bar + new Vector3(half * 0.6f, 0, 0));
+        output.WriteLine($"world bar fill {hpFill}, track {hpTrack}");
+        Assert.True(hpFill.Near(UiScenes.Check.WorldBarFill, 16), $"world bar fill pixel is {hpFill}");
+        Assert.True(hpTrack.Near(UiTheme.Crust, 16), $"world bar track pixel is {hpTrack}");
 
         // Outside the game image the window shows its own bars.
         if (width > 540) Assert.False(shot.Pixel(5, height / 2).Near(UiScenes.Check.Background, 3));
