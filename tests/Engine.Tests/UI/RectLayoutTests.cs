@@ -196,3 +196,91 @@ public sealed class RectLayoutTests
         Assert.Equal((10f, 825f, 380f, 60f), Tuple(b.GetWorldRect()));
     }
 }
+
+public sealed class CanvasModeTests
+{
+    [Fact]
+    public void A_screen_canvas_ignores_its_own_transform()
+    {
+        var ui = new UiScene();
+        var box = ui.Box("box", new(100, 100), new(50, 50));
+        ui.Canvas.Transform.LocalScale = new Vector3(0.01f);   // what a canvas sizer on a phone does
+        ui.Canvas.Transform.Position = new Vector3(5, 5, 5);
+
+        var r = box.RectTransform.GetWorldRect();
+        Assert.Equal((75f, 75f, 50f, 50f), (r.X, r.Y, r.Width, r.Height));
+        var rec = ui.Add<PressRecorder>(box);
+        ui.Tap(new(100, 100));
+        Assert.Equal(["box:down", "box:up"], rec.Log);
+    }
+
+    [Fact]
+    public void World_canvases_draw_first_in_their_own_units_and_never_take_the_pointer()
+    {
+        var ui = new UiScene();
+        var screenBox = ui.Box("screen", new(540, 960), new(100, 100));
+        var world = UiFactory.CreateWorldCanvas("bar", new Vector2(200, 40), 0.01f);
+        world.Transform.Position = new Vector3(1, 2, 3);
+        var fill = UiFactory.CreateImage(world.Transform, "fill", Color.Red);
+        fill.RectTransform.Stretch();
+        var rec = fill.GameObject.AddComponent<PressRecorder>();
+
+        var lists = ui.Draw();
+
+        Assert.Equal(CanvasRenderMode.WorldSpace, lists[0].RenderMode);
+        Assert.Equal(new Vector2(200, 40), lists[0].Size);
+        var corners = lists[0].Vertices.ToArray().Select(v => v.Position).ToArray();
+        Assert.Equal(-100f, corners.Min(p => p.X));
+        Assert.Equal(20f, corners.Max(p => p.Y));
+        var centre = Vector3.Transform(Vector3.Zero, lists[0].WorldMatrix);
+        Assert.Equal(new Vector3(1, 2, 3), centre);
+        var edge = Vector3.Transform(new Vector3(100, 0, 0), lists[0].WorldMatrix);
+        Assert.Equal(2f, edge.X, 4);
+
+        ui.Tap(new(540, 960));
+        Assert.Empty(rec.Log);
+        Assert.Same(screenBox, ui.Host.Runtime.GetModule<UiModule>().Raycast(new(540, 960)));
+    }
+
+    [Fact]
+    public void A_disabled_canvas_draws_nothing_and_takes_no_pointer()
+    {
+        var ui = new UiScene();
+        var box = ui.Box("box", new(540, 960), new(100, 100));
+        var rec = ui.Add<PressRecorder>(box);
+        ui.Canvas.Enabled = false;
+
+        Assert.Empty(ui.Draw());
+        ui.Tap(new(540, 960));
+        Assert.Empty(rec.Log);
+
+        ui.Canvas.Enabled = true;
+        Assert.Single(ui.Draw());
+    }
+
+    [Fact]
+    public void Hovering_and_pressing_a_button_tint_its_image()
+    {
+        var ui = new UiScene();
+        var button = UiFactory.CreateButton(ui.Canvas.Transform, "b", "Go", new(300, 150), Color.White);
+        var colors = button.Colors;
+        colors.Highlighted = new Color(0.9f, 0.9f, 0.9f);
+        colors.Pressed = new Color(0.5f, 0.5f, 0.5f);
+        button.Colors = colors;
+        Color Drawn() => ui.Draw()[0].Vertices.ToArray().Last().Color;   // the button's last quad (label is glyphs)
+
+        Assert.Equal(SelectionState.Normal, button.CurrentState);
+        ui.Pointer.MoveMouse(new(540, 960));
+        ui.Host.Step();
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.Equal(0.9f, Drawn().R, 3);
+        ui.Press(new(540, 960));
+        Assert.Equal(0.5f, Drawn().R, 3);
+        ui.Release();
+        ui.Pointer.MoveMouse(new(10, 10));
+        ui.Host.Step();
+        Assert.Equal(1f, Drawn().R, 3);
+        button.Interactable = false;
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+    }
+}
