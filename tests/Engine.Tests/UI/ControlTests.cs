@@ -271,3 +271,24 @@ public sealed class ControlTests
         Assert.Equal(-1000f, scroll.Content!.AnchoredPosition.X, 2);
     }
 }
+
+public sealed class FixedStickTests
+{
+    [Fact]
+    public void A_fixed_stick_reads_from_its_base_wherever_the_press_lands_in_its_area()
+    {
+        var ui = new UiScene();
+        var stick = UiFactory.CreateJoystick(ui.Canvas.Transform, 0.6f, stickSize: 300f);
+        stick.Floating = false;
+        stick.HideWhenIdle = false;
+        // Base anchored by its lower edge, as a template may do: its centre is 150 above that.
+        stick.Background!.Place(UiAnchor.LowerCenter, new(0, 100), new(300, 300));
+        ui.Host.Step();
+
+        ui.Press(new(540 + 150, 250));
+        Assert.Equal(1f, stick.Direction.X, 3);
+        Assert.Equal(0f, stick.Direction.Y, 3);
+        ui.Release();
+        Assert.Equal(new Vector2(0, 100), stick.Background.AnchoredPosition);
+    }
+}

@@ -97,7 +97,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         float radius;
         if (Background != null)
         {
-            center = Background.LocalToScreen(Vector2.Zero);
+            center = Background.LocalToScreen(Background.Rect.Center);
             var canvas = RectTransform.Canvas;
             float scale = canvas?.ScaleFactor ?? 1f;
             var s = Background.LocalToCanvasMatrix;
@@ -106,7 +106,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         else
         {
-            center = RectTransform.LocalToScreen(Vector2.Zero);
+            center = RectTransform.LocalToScreen(RectTransform.Rect.Center);
             radius = 100f;
         }
         if (radius <= 0) return;
