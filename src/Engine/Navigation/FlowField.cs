@@ -7,16 +7,24 @@ namespace KitchenSiege.Engine;
 /// </summary>
 internal sealed class FlowField
 {
-    private static readonly float Sqrt2 = MathF.Sqrt(2f);
+    // Step costs in whole units, 17/12 standing for the square root of two, so a ring of buckets can stand
+    // in for a heap: every cell is handled once, in order of distance.
+    private const int Straight = 12, Diagonal = 17, Ring = Diagonal + 1;
 
     public int Goal = -1;
     public int Version = -1;
+    /// <summary>Distance to the goal in world units; infinite where the goal cannot be reached.</summary>
     public float[] Dist = Array.Empty<float>();
     public int[] Next = Array.Empty<int>();
 
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
-    private int _heapCount;
+    private int[] _cost = Array.Empty<int>();
+    private readonly int[][] _bucket = new int[Ring][];
+    private readonly int[] _bucketCount = new int[Ring];
+
+    public FlowField()
+    {
+        for (int i = 0; i < Ring; i++) _bucket[i] = new int[64];
+    }
 
     public void Build(NavGrid grid, int goal, int version)
     {
@@ -25,90 +33,75 @@ internal sealed class FlowField
         {
             Dist = new float[n];
             Next = new int[n];
+            _cost = new int[n];
         }
-        Array.Fill(Dist, float.PositiveInfinity);
+        Array.Fill(_cost, int.MaxValue);
         Array.Fill(Next, -1);
         Goal = goal;
         Version = version;
-        if (goal < 0 || !grid.Walkable(goal)) return;
+        if (goal >= 0 && grid.Walkable(goal)) Flood(grid, goal);
 
-        float cell = grid.Cell, diag = cell * Sqrt2;
-        int nx = grid.Nx, nz = grid.Nz;
-        Dist[goal] = 0f;
-        _heapCount = 0;
-        Push(goal, 0f);
-        while (_heapCount > 0)
+        float unit = grid.Cell / Straight;
+        var cost = _cost;
+        for (int i = 0; i < n; i++) Dist[i] = cost[i] == int.MaxValue ? float.PositiveInfinity : cost[i] * unit;
+    }
+
+    private void Flood(NavGrid grid, int goal)
+    {
+        var open = grid.Open;
+        var column = grid.Column;
+        var cost = _cost;
+        int nx = grid.Nx, n = grid.Count;
+        Array.Clear(_bucketCount);
+        cost[goal] = 0;
+        Add(0, goal);
+        int pending = 1;
+        for (int d = 0; pending > 0; d++)
         {
-            Pop(out int cur, out float d);
-            if (d > Dist[cur]) continue;
-            int x = cur % nx, z = cur / nx;
-            bool w = x > 0 && grid.Walkable(cur - 1);
-            bool e = x < nx - 1 && grid.Walkable(cur + 1);
-            bool s = z > 0 && grid.Walkable(cur - nx);
-            bool nn = z < nz - 1 && grid.Walkable(cur + nx);
-            if (w) Relax(cur - 1, cur, d + cell);
-            if (e) Relax(cur + 1, cur, d + cell);
-            if (s) Relax(cur - nx, cur, d + cell);
-            if (nn) Relax(cur + nx, cur, d + cell);
-            if (w && s && grid.Walkable(cur - nx - 1)) Relax(cur - nx - 1, cur, d + diag);
-            if (e && s && grid.Walkable(cur - nx + 1)) Relax(cur - nx + 1, cur, d + diag);
-            if (w && nn && grid.Walkable(cur + nx - 1)) Relax(cur + nx - 1, cur, d + diag);
-            if (e && nn && grid.Walkable(cur + nx + 1)) Relax(cur + nx + 1, cur, d + diag);
+            int b = d % Ring;
+            int bs = (b + Straight) % Ring, bd = (b + Diagonal) % Ring;
+            // Cells added while this bucket is walked go to other buckets: their distance is larger.
+            var list = _bucket[b];
+            int count = _bucketCount[b];
+            _bucketCount[b] = 0;
+            pending -= count;
+            for (int k = 0; k < count; k++)
+            {
+                int cur = list[k];
+                if (cost[cur] != d) continue;
+                int x = column[cur];
+                bool w = x > 0 && open[cur - 1];
+                bool e = x < nx - 1 && open[cur + 1];
+                bool s = cur >= nx && open[cur - nx];
+                bool nn = cur + nx < n && open[cur + nx];
+                int ds = d + Straight, dd = d + Diagonal;
+                if (w) pending += Relax(cur - 1, cur, ds, bs);
+                if (e) pending += Relax(cur + 1, cur, ds, bs);
+                if (s) pending += Relax(cur - nx, cur, ds, bs);
+                if (nn) pending += Relax(cur + nx, cur, ds, bs);
+                if (w && s && open[cur - nx - 1]) pending += Relax(cur - nx - 1, cur, dd, bd);
+                if (e && s && open[cur - nx + 1]) pending += Relax(cur - nx + 1, cur, dd, bd);
+                if (w && nn && open[cur + nx - 1]) pending += Relax(cur + nx - 1, cur, dd, bd);
+                if (e && nn && open[cur + nx + 1]) pending += Relax(cur + nx + 1, cur, dd, bd);
+            }
         }
     }
 
-    private void Relax(int cell, int from, float d)
+    private int Relax(int cell, int from, int d, int bucket)
     {
-        if (d >= Dist[cell]) return;
-        Dist[cell] = d;
+        if (d >= _cost[cell]) return 0;
+        _cost[cell] = d;
         Next[cell] = from;
-        Push(cell, d);
+        Add(bucket, cell);
+        return 1;
     }
 
-    private void Push(int cell, float key)
+    private void Add(int bucket, int cell)
     {
-        if (_heapCount == _heapCell.Length)
-        {
-            Array.Resize(ref _heapCell, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
-        }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (!Before(key, cell, _heapKey[parent], _heapCell[parent])) break;
-            _heapKey[i] = _heapKey[parent];
-            _heapCell[i] = _heapCell[parent];
-            i = parent;
-        }
-        _heapKey[i] = key;
-        _heapCell[i] = cell;
+        ref var list = ref _bucket[bucket];
+        int count = _bucketCount[bucket];
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count] = cell;
+        _bucketCount[bucket] = count + 1;
     }
-
-    private void Pop(out int cell, out float key)
-    {
-        cell = _heapCell[0];
-        key = _heapKey[0];
-        int last = --_heapCount;
-        if (last == 0) return;
-        float k = _heapKey[last];
-        int c = _heapCell[last];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= last) break;
-            int r = l + 1;
-            int m = r < last && Before(_heapKey[r], _heapCell[r], _heapKey[l], _heapCell[l]) ? r : l;
-            if (!Before(_heapKey[m], _heapCell[m], k, c)) break;
-            _heapKey[i] = _heapKey[m];
-            _heapCell[i] = _heapCell[m];
-            i = m;
-        }
-        _heapKey[i] = k;
-        _heapCell[i] = c;
-    }
-
-    // Ties by cell index keep the field the same run after run.
-    private static bool Before(float ka, int ca, float kb, int cb) => ka < kb || (ka == kb && ca < cb);
 }

@@ -14,6 +14,10 @@ internal sealed class NavGrid
     public readonly int Nx, Nz;
     public readonly bool[] Floor;
     public readonly int[] Blocks;
+    /// <summary>Floor and not blocked, kept with every cut.</summary>
+    public readonly bool[] Open;
+    /// <summary>Column (x index) of every cell.</summary>
+    public readonly int[] Column;
     public readonly float[] Height;
 
     public int Count => Nx * Nz;
@@ -34,6 +38,9 @@ internal sealed class NavGrid
         Nz = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f));
         Floor = new bool[Nx * Nz];
         Blocks = new int[Nx * Nz];
+        Open = new bool[Nx * Nz];
+        Column = new int[Nx * Nz];
+        for (int i = 0; i < Column.Length; i++) Column[i] = i % Nx;
         Height = new float[Nx * Nz];
         foreach (var (r, h) in rects)
         {
@@ -47,12 +54,24 @@ internal sealed class NavGrid
                     if (cx < rx0 || cx > rx1 || cz < rz0 || cz > rz1) continue;
                     int i = z * Nx + x;
                     Floor[i] = true;
+                    Open[i] = true;
                     Height[i] = h;
                 }
         }
     }
 
-    public bool Walkable(int i) => Floor[i] && Blocks[i] == 0;
+    public bool Walkable(int i) => Open[i];
+
+    public void Block(int i)
+    {
+        Blocks[i]++;
+        Open[i] = false;
+    }
+
+    public void Unblock(int i)
+    {
+        if (--Blocks[i] <= 0) { Blocks[i] = 0; Open[i] = Floor[i]; }
+    }
 
     public int XOf(int i) => i % Nx;
     public int ZOf(int i) => i / Nx;
@@ -147,16 +166,16 @@ internal sealed class NavGrid
             if (MathF.Abs(diff) < 1e-6f)
             {
                 // Through a corner: both side cells must be open.
-                if (!Open(cx + stepX, cz) || !Open(cx, cz + stepZ)) return false;
+                if (!OpenAt(cx + stepX, cz) || !OpenAt(cx, cz + stepZ)) return false;
                 cx += stepX; cz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
             else if (diff < 0f) { cx += stepX; tMaxX += tDeltaX; }
             else { cz += stepZ; tMaxZ += tDeltaZ; }
-            if (!Open(cx, cz)) return false;
+            if (!OpenAt(cx, cz)) return false;
         }
         return true;
     }
 
-    private bool Open(int x, int z) => x >= 0 && z >= 0 && x < Nx && z < Nz && Walkable(z * Nx + x);
+    private bool OpenAt(int x, int z) => x >= 0 && z >= 0 && x < Nx && z < Nz && Open[z * Nx + x];
 }

@@ -170,7 +170,7 @@ public sealed class NavigationWorld : EngineModule
         if (o._carved.Count == 0) return;
         var grid = _grid;
         if (grid != null)
-            for (int k = 0; k < o._carved.Count; k++) grid.Blocks[o._carved[k]]--;
+            for (int k = 0; k < o._carved.Count; k++) grid.Unblock(o._carved[k]);
         o._carved.Clear();
         _version++;
     }
@@ -197,7 +197,7 @@ public sealed class NavigationWorld : EngineModule
                 float u = dx * rx + dz * rz, v = -dx * rz + dz * rx;
                 if (MathF.Abs(u) > hx || MathF.Abs(v) > hz) continue;
                 int i = z * grid.Nx + x;
-                grid.Blocks[i]++;
+                grid.Block(i);
                 o._carved.Add(i);
             }
         if (o._carved.Count > 0) _version++;
@@ -283,24 +283,35 @@ public sealed class NavigationWorld : EngineModule
         public bool Complete;
         public bool OnFloor;
         public Vector3 Final;
+        public FlowField? Field;
     }
 
+    /// <summary>
+    /// Where a walk from <paramref name="fromCell"/> towards <paramref name="to"/> ends: the goal itself when it
+    /// can be reached, else the reachable cell closest to it.
+    /// </summary>
     private Goal Resolve(NavGrid grid, Vector3 to, int fromCell)
     {
-        EnsureComponents(grid);
-        int comp = _comp[fromCell];
         var g = new Goal();
         int goalCell = grid.Nearest(to.X, to.Z, SampleDistance, floorOnly: false);
         g.OnFloor = goalCell >= 0 || grid.Nearest(to.X, to.Z, SampleDistance, floorOnly: true) >= 0;
-        if (goalCell >= 0 && _comp[goalCell] == comp)
+        if (goalCell >= 0)
         {
-            g.Complete = true;
-            g.Effective = goalCell;
-            g.Final = grid.CellAt(to.X, to.Z) == goalCell ? new Vector3(to.X, grid.Height[goalCell], to.Z) : grid.ClampIntoCell(goalCell, to.X, to.Z);
-            return g;
+            var field = GetField(grid, goalCell);
+            if (!float.IsPositiveInfinity(field.Dist[fromCell]))
+            {
+                g.Complete = true;
+                g.Effective = goalCell;
+                g.Field = field;
+                g.Final = grid.CellAt(to.X, to.Z) == goalCell ? new Vector3(to.X, grid.Height[goalCell], to.Z) : grid.ClampIntoCell(goalCell, to.X, to.Z);
+                return g;
+            }
         }
+        EnsureComponents(grid);
         int keyCell = goalCell >= 0 ? goalCell : grid.ClampedCellAt(to.X, to.Z);
-        g.Effective = BestCell(grid, keyCell, comp);
+        g.Effective = BestCell(grid, keyCell, _comp[fromCell]);
+        if (g.Effective < 0) return g;
+        g.Field = GetField(grid, g.Effective);
         g.Final = grid.Centre(g.Effective);
         return g;
     }
@@ -342,8 +353,8 @@ public sealed class NavigationWorld : EngineModule
         int start = grid.Nearest(from.X, from.Z, SampleDistance, floorOnly: false);
         if (start < 0) return false;
         var goal = Resolve(grid, to, start);
-        if (!goal.OnFloor || goal.Effective < 0) return false;
-        var field = GetField(grid, goal.Effective);
+        if (!goal.OnFloor || goal.Field == null) return false;
+        var field = goal.Field;
         if (float.IsPositiveInfinity(field.Dist[start])) return false;
         Vector3 startPoint = grid.CellAt(from.X, from.Z) == start ? new Vector3(from.X, grid.Height[start], from.Z) : grid.ClampIntoCell(start, from.X, from.Z);
         BuildCorners(grid, field, start, startPoint, goal.Effective, goal.Final, path._corners);
@@ -351,29 +362,54 @@ public sealed class NavigationWorld : EngineModule
         return true;
     }
 
-    /// <summary>Corners along the field's descent from start to goal, keeping only turns the straight line cannot skip.</summary>
-    private static void BuildCorners(NavGrid grid, FlowField field, int start, Vector3 startPoint, int goal, Vector3 final, List<Vector3> corners)
+    private readonly List<int> _chain = new();
+
+    /// <summary>
+    /// Corners along the field's descent from start to goal: from each corner, the farthest cell of the descent
+    /// still in straight view (found by doubling steps, then halving) becomes the next corner.
+    /// </summary>
+    private void BuildCorners(NavGrid grid, FlowField field, int start, Vector3 startPoint, int goal, Vector3 final, List<Vector3> corners)
     {
-        corners.Add(startPoint);
-        Vector3 anchor = startPoint;
-        int lastVisible = start;
-        int cell = start;
-        int guard = grid.Count;
+        var chain = _chain;
+        chain.Clear();
+        int cell = start, guard = grid.Count;
+        chain.Add(cell);
         while (cell != goal && guard-- > 0)
         {
-            int next = field.Next[cell];
-            if (next < 0) break;
-            Vector3 c = next == goal ? final : grid.Centre(next);
-            if (!grid.LineOfSight(anchor.X, anchor.Z, c.X, c.Z))
+            cell = field.Next[cell];
+            if (cell < 0) break;
+            chain.Add(cell);
+        }
+        int last = chain.Count - 1;
+        corners.Add(startPoint);
+        Vector3 anchor = startPoint;
+        int at = 0;
+        while (at < last)
+        {
+            if (Visible(grid, anchor, PointOf(grid, chain, last, final, last))) break;
+            int good = at + 1, stride = 1, probe = good + 1;
+            while (probe < last && Visible(grid, anchor, PointOf(grid, chain, probe, final, last)))
             {
-                anchor = grid.Centre(lastVisible);
-                corners.Add(anchor);
+                good = probe;
+                stride *= 2;
+                probe = good + stride;
             }
-            lastVisible = next;
-            cell = next;
+            int lo = good, hi = Math.Min(probe, last);
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Visible(grid, anchor, PointOf(grid, chain, mid, final, last))) lo = mid; else hi = mid;
+            }
+            anchor = grid.Centre(chain[lo]);
+            corners.Add(anchor);
+            at = lo;
         }
         if (Vector3.DistanceSquared(corners[^1], final) > 1e-10f) corners.Add(final);
     }
+
+    private static Vector3 PointOf(NavGrid grid, List<int> chain, int k, Vector3 final, int last) => k == last ? final : grid.Centre(chain[k]);
+
+    private static bool Visible(NavGrid grid, Vector3 a, Vector3 b) => grid.LineOfSight(a.X, a.Z, b.X, b.Z);
 
     // ---- agents ----
 
@@ -460,8 +496,8 @@ public sealed class NavigationWorld : EngineModule
         int c = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 2f, floorOnly: false);
         if (c < 0) return;
         var goal = Resolve(grid, a._destination, c);
-        if (goal.Effective < 0) return;
-        a._field = GetField(grid, goal.Effective);
+        if (goal.Field == null) return;
+        a._field = goal.Field;
         a._effective = goal.Effective;
         a._complete = goal.Complete;
         a._final = goal.Final;
@@ -606,7 +642,8 @@ public sealed class NavigationWorld : EngineModule
         Vector3 desired = Vector3.Zero;
         Vector3 target = p;
         bool final = false;
-        if (walking && a._boundVersion != _version) Bind(a);
+        // A field may have been handed to another goal when the cache was full.
+        if (walking && (a._boundVersion != _version || (a._field != null && (a._field.Goal != a._effective || a._field.Version != _version)))) Bind(a);
         int cell = grid.CellAt(p.X, p.Z);
         bool escaping = false;
         if (walking && a._pathValid)

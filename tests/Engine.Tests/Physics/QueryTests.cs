@@ -227,6 +227,27 @@ public class QueryTests
         Assert.Single(Physics.OverlapSphere(new Vector3(3, 0, 0), 0.5f));
     }
 
+    [Theory]
+    [InlineData(540f, 960f, 0f, 0f)]
+    [InlineData(1080f, 960f, 3.25f, 0f)]
+    [InlineData(540f, 0f, 0f, -5.77f)]
+    public void A_ray_from_the_main_camera_through_a_screen_point_finds_the_floor_headless(float px, float py, float x, float z)
+    {
+        Layers.Define(8, "Floor");
+        Shapes.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), layer: 8);
+        Shapes.Box("crate", new Vector3(30, 0.5f, 30), Vector3.One);
+        var cam = GameObject.Create("camera", new Vector3(0, 10, 0));
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Rotation = VectorMath.Euler(90, 0, 0);
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+        var ray = Camera.Main!.ScreenPointToRay(new Vector2(px, py));
+        Assert.True(Physics.Raycast(ray, out var hit, 1000f, LayerMask.GetMask("Floor")));
+        Assert.Equal("floor", hit.Collider.Name);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal(x, hit.Point.X, 1);
+        Assert.Equal(z, hit.Point.Z, 1);
+    }
+
     [Fact]
     public void Grid_answers_match_testing_every_shape()
     {
