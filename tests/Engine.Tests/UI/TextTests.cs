@@ -74,6 +74,31 @@ public sealed class TextTests
         Assert.Equal(visible, label.GlyphCount);
     }
 
+    [Theory]
+    [InlineData("#FF8000", 1f, 128f / 255f, 0f, 1f)]
+    [InlineData("#ff800080", 1f, 128f / 255f, 0f, 128f / 255f)]
+    [InlineData("#0F0", 0f, 1f, 0f, 1f)]
+    [InlineData("#0F08", 0f, 1f, 0f, 136f / 255f)]
+    [InlineData("orange", 1f, 0.5f, 0f, 1f)]
+    public void Colour_tags_read_hex_and_names(string value, float r, float g, float b, float a)
+    {
+        var ui = new UiScene();
+        Label(ui, $"<color={value}>x</color>");
+        var glyph = ui.Draw()[0].Glyphs[0];
+        Assert.Equal(new Color(r, g, b, a), glyph.Color);
+    }
+
+    // A bad opening tag stays text; closing tags are always markup.
+    [Theory]
+    [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x")]
+    [InlineData("<color=#12345>x</color>", "<color=#12345>x")]
+    [InlineData("<color=nocolour>x</color>", "<color=nocolour>x")]
+    public void Bad_colour_tags_stay_text(string text, string shown)
+    {
+        var ui = new UiScene();
+        Assert.Equal(shown, Label(ui, text).ShownText);
+    }
+
     [Fact]
     public void Rich_text_can_be_switched_off()
     {

@@ -141,19 +141,40 @@ internal sealed class RichTextParser
         c = Color.White;
         if (v.Length > 0 && v[0] == '#')
         {
+            // #RGB, #RGBA, #RRGGBB or #RRGGBBAA, read without building strings.
             var hex = v[1..];
-            if (hex.Length is 3 or 4)
+            bool shortForm = hex.Length is 3 or 4;
+            if (!shortForm && hex.Length is not (6 or 8)) return false;
+            int digits = shortForm ? 1 : 2;
+            int channels = hex.Length / digits;
+            Span<float> ch = stackalloc float[4] { 1f, 1f, 1f, 1f };
+            for (int i = 0; i < channels; i++)
             {
-                Span<char> wide = stackalloc char[hex.Length * 2];
-                for (int i = 0; i < hex.Length; i++) wide[2 * i] = wide[2 * i + 1] = hex[i];
-                return Color.TryParseHex(new string(wide), out c);
+                int value = 0;
+                for (int d = 0; d < digits; d++)
+                {
+                    int h = HexDigit(hex[i * digits + d]);
+                    if (h < 0) return false;
+                    value = value * 16 + h;
+                }
+                if (shortForm) value *= 17;
+                ch[i] = value / 255f;
             }
-            return Color.TryParseHex(new string(hex), out c);
+            c = new Color(ch[0], ch[1], ch[2], ch[3]);
+            return true;
         }
         foreach (var (name, color) in Named)
             if (v.Equals(name, StringComparison.OrdinalIgnoreCase)) { c = color; return true; }
         return false;
     }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     private static bool Is(ReadOnlySpan<char> a, string b) => a.Equals(b, StringComparison.OrdinalIgnoreCase);
 
