@@ -9,7 +9,9 @@ namespace KitchenSiege.Engine;
 /// Fixed step: every shape is placed from its transform; dynamic bodies take gravity and move by their
 /// velocity; dynamic bodies are pushed out of the solid shapes they overlap; then this step's overlapping
 /// pairs are compared with the last step's and the callbacks go out: first the exits (in last step's pair
-/// order), then each current pair's enter or stay, pairs ordered by the creation order of their shapes.
+/// order), then each current pair's enter or stay, pairs ordered by the creation order of their shapes. A
+/// stay comes on every step after the enter while the overlap lasts. Bodies are not swept: one fast enough to
+/// cross a thin shape within a single step passes through it.
 ///
 /// Which pairs count: a trigger with any other shape (a body is not needed, since our objects mostly move by
 /// transform); two solid shapes only when at least one has a body (collision callbacks). Never two shapes of
@@ -17,9 +19,10 @@ namespace KitchenSiege.Engine;
 /// off with <see cref="IgnoreLayerCollision"/> never meet. Overlap means real penetration; a solid contact
 /// lasts while the gap stays within <see cref="ContactOffset"/>, so a body resting on the floor stays in contact.
 ///
-/// Queries see shapes as they were placed at the last refresh: at the start of each frame, after the fixed
-/// steps, after the modules' Update phase (agents), after LateUpdate (tweens), and whenever a shape was added
-/// or resized. <see cref="SyncTransforms"/> refreshes on demand; <see cref="AutoSyncTransforms"/> before every query.
+/// Queries see shapes as placed at the last refresh. The first query after the start of a frame, after the
+/// fixed steps, after the modules' Update phase (agents), after LateUpdate (tweens), or after a shape was
+/// added or resized refreshes first; a transform moved by a behaviour within the same phase is seen from the
+/// next phase on. <see cref="SyncTransforms"/> refreshes on demand; <see cref="AutoSyncTransforms"/> before every query.
 /// </summary>
 public sealed class PhysicsWorld : EngineModule
 {
