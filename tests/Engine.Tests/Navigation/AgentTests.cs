@@ -165,6 +165,30 @@ public class AgentTests
         Assert.True(_host.StepUntil(() => crowd.All(a => FlatDistance(a.Transform.Position, Level.P(25, 15)) < 3f), 1200));
     }
 
+    private static Vector3[] RunCrowd()
+    {
+        var host = new HeadlessHost();
+        Level.TwoRooms();
+        Level.Obstacle("crate", new Vector3(3, 0, 3), Vector3.One);
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 12; i++)
+        {
+            var a = Agent("e" + i, Level.P(1 + i % 3 * 0.1f, 1 + i % 4));
+            a.SetDestination(Level.P(15, 3));
+            crowd.Add(a);
+        }
+        host.StepSeconds(3f);
+        return crowd.Select(a => a.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_crowd_walks_the_same_way_run_after_run()
+    {
+        var first = RunCrowd();
+        var second = RunCrowd();
+        Assert.Equal(first, second);
+    }
+
     [Fact]
     public void An_agent_can_work_out_a_path_from_where_it_stands()
     {

@@ -167,6 +167,35 @@ public class ContactTests
         _ = wall;
     }
 
+    private sealed class CollisionCapture : Behaviour
+    {
+        public readonly List<Collision> Seen = new();
+        protected override void OnCollisionEnter(Collision c) => Seen.Add(c);
+    }
+
+    [Fact]
+    public void A_collision_tells_each_side_the_other_shape_and_a_normal_pointing_at_itself()
+    {
+        var wall = Shapes.Box("wall", Vector3.Zero, new Vector3(1, 4, 4));
+        var crate = Shapes.Box("crate", new Vector3(0.95f, 0, 0), Vector3.One);
+        var body = crate.Body();
+        body.Velocity = new Vector3(-1, 0, 0);
+        var wallSide = wall.GameObject.AddComponent<CollisionCapture>();
+        var crateSide = crate.GameObject.AddComponent<CollisionCapture>();
+        _host.Step();
+        var w = Assert.Single(wallSide.Seen);
+        var c = Assert.Single(crateSide.Seen);
+        Assert.Same(crate, w.Collider);
+        Assert.Same(body, w.Rigidbody);
+        Assert.Same(wall, c.Collider);
+        Assert.Same(wall.GameObject, c.GameObject);
+        Assert.True(Vector3.Distance(c.Normal, Vector3.UnitX) < 1e-4f, $"crate normal {c.Normal}");
+        Assert.True(Vector3.Distance(w.Normal, -Vector3.UnitX) < 1e-4f, $"wall normal {w.Normal}");
+        Assert.InRange(c.Point.X, 0.4f, 0.6f);
+        // The push-out stopped the crate's approach.
+        Assert.True(body.Velocity.X >= 0f);
+    }
+
     [Fact]
     public void Switching_a_shape_to_trigger_ends_the_solid_contact_and_starts_a_trigger_one()
     {
