@@ -8,25 +8,8 @@ namespace KitchenSiege.Benchmarks;
 [MemoryDiagnoser]
 public class GameCoreBenchmarks
 {
-    private sealed class Spawner : IWaveSpawner
-    {
-        public event Action<int>? OnWaveCompute;
-        public event Action? OnWavesFinished;
-        public void Wave() => OnWaveCompute?.Invoke(10);
-        public void Finish() => OnWavesFinished?.Invoke();
-    }
-
-    private sealed class Waves : IWaveService
-    {
-        public readonly Spawner Spawner = new();
-        public bool IsInitialized { get; private set; }
-        public event Action? OnInitialized;
-        public IWaveSpawner? EnemyWaveSpawner => Spawner;
-        public void Initialize() { OnInitialized?.Invoke(); IsInitialized = true; }
-    }
-
     private HeadlessHost _host = null!;
-    private Waves _waves = null!;
+    private WorldService _world = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,12 +17,14 @@ public class GameCoreBenchmarks
         _host = new HeadlessHost();
         GameInstaller.Install(_host.Runtime);
         TorvaneQuill.Api.Reset(TqStartMode.AlreadyReady);
-        _waves = new Waves();
-        MainScene.AddPart(_host.Runtime, parts => parts.Context.WaveService = _waves);
         _host.LoadScene(MainScene.Name);
         _host.Step(2);
+        // Hold the waves: the idle frame has nothing walking, and the save-all is raised by hand.
+        Context.Instance!.WaveService!.EnemyWaveSpawner!.StopSpawn();
+        _world = Context.Instance.WorldService!;
         var data = new DataService();
-        Context.Instance!.WorldService!.OnSave += () => data.Save("CurrentWaveIndex", new MapProgress(3));
+        // Stands in for the deck, the second save listener after the wave checkpoint.
+        _world.OnSave += () => data.Save("activeCards", new MapProgress(3));
         // The log keeps every line in memory; drop it so the measured runs do not grow it.
         _host.Runtime.Log.RemoveSink(_host.LogSink);
     }
@@ -52,7 +37,7 @@ public class GameCoreBenchmarks
     [Benchmark]
     public void IdleLevelFrame() => _host.Step();
 
-    /// <summary>A wave start: the save-all line and event, with one record saved by a listener.</summary>
+    /// <summary>A wave start as the world hears it: the save-all line and event, the wave index and one more record saved.</summary>
     [Benchmark]
-    public void SaveAllOnWaveStart() => _waves.Spawner.Wave();
+    public void SaveAllOnWaveStart() => _world.HandleWaveCompute(10);
 }

@@ -1,32 +1,16 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Player;
 
 namespace KitchenSiege.Game.Core;
 
 /// <summary>
 /// The level scene's context: owns the scene's services, starts them in a fixed order when it wakes and serves
-/// them to every other component through <see cref="Instance"/>. Services left unset are skipped.
+/// them to every other component through <see cref="SceneContext{TSelf}.Instance"/>. Services left unset are
+/// skipped.
 /// </summary>
-public sealed class Context : Behaviour
+public sealed class Context : SceneContext<Context>
 {
-    private static Context? _instance;
-
-    // The engine that made this context: a reference kept from an earlier engine run is not a live context.
-    private readonly EngineRuntime? _runtime = EngineRuntime.CurrentOrNull;
-
-    /// <summary>
-    /// The stored context, as stored (it may belong to a scene already unloaded); when none is stored, the
-    /// scene's active context, which is then stored.
-    /// </summary>
-    public static Context? Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance._runtime == EngineRuntime.CurrentOrNull) return _instance;
-            _instance = EngineRuntime.CurrentOrNull == null ? null : FindObjectOfType<Context>();
-            return _instance;
-        }
-    }
-
     /// <summary>Editor data: asked to boot when the context starts.</summary>
     public Bootstrap? Bootstrap { get; set; }
 
@@ -37,35 +21,19 @@ public sealed class Context : Behaviour
     public WorldService? WorldService { get; set; }
     public PopUpService? PopupService { get; set; }
     public IAudioService? AudioService { get; set; }
-    public IWaveService? WaveService { get; set; }
-    public IPlayerService? PlayerService { get; set; }
+    public WaveService? WaveService { get; set; }
+    public PlayerService? PlayerService { get; set; }
     /// <summary>Held only; it needs no initialization.</summary>
     public PauseService? PauseService { get; set; }
     public ProgressService? ProgressService { get; set; }
     public IVFXService? VFXService { get; set; }
-    public ICameraFollower? CameraFollower { get; set; }
+    public CameraFollower? CameraFollower { get; set; }
     public IInventoryService? InventoryService { get; set; }
     public IInventoryDataBinder? InventoryDataBinder { get; set; }
 
-    /// <summary>The scene's save service, made anew when the context wakes.</summary>
-    public DataService DataService { get; set; } = new();
-
-    internal bool IsLive => this.Exists() && _runtime == EngineRuntime.CurrentOrNull;
-
     protected override void Awake()
     {
-        // Another live context came first. Being stored already (by an early Instance lookup) is not that.
-        var stored = _instance;
-        if (stored is not null && stored != this && stored.IsLive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        DataService = new DataService();
-
-        // A scene left while paused must not start frozen.
-        Time.TimeScale = 1f;
+        if (!TakeTheStoredPlace()) return;
 
         // World first: it loads the settings the audio and effects read, and it listens for the wave
         // service's ready event before that service raises it.
@@ -75,6 +43,7 @@ public sealed class Context : Behaviour
         AudioService?.Initialize();
         PlayerService?.Initialize();
         ProgressService?.Initialize();
+        // The services below are required in a finished level; until their subsystems exist they may be unset.
         InventoryDataBinder?.Initialize();
         InventoryService?.Inintialize();
         VFXService?.Initialize();

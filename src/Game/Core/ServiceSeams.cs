@@ -1,29 +1,7 @@
 namespace KitchenSiege.Game.Core;
 
-// What the core calls on the services of the other subsystems. Each subsystem's service implements its
-// interface and its scene builder sets the context's property; the core skips what is not set.
-
-/// <summary>The level's wave service: ready flag and event for late subscribers, and the sequencer it made.</summary>
-public interface IWaveService
-{
-    bool IsInitialized { get; }
-    event Action? OnInitialized;
-    /// <summary>None when the level has no wave configuration.</summary>
-    IWaveSpawner? EnemyWaveSpawner { get; }
-    void Initialize();
-}
-
-/// <summary>The wave sequencer's two events that drive the world's save-all and level completion.</summary>
-public interface IWaveSpawner
-{
-    event Action<int>? OnWaveCompute;
-    event Action? OnWavesFinished;
-}
-
-public interface IPlayerService
-{
-    void Initialize();
-}
+// What the core calls on the services of subsystems that are not built yet. Each of those services will
+// implement its interface and its scene part will set the context's property; the core skips what is not set.
 
 public interface IAudioService
 {
@@ -90,10 +68,4 @@ public interface IMenuUIController
 /// <summary>The menu's swipe detector held by the menu context.</summary>
 public interface ISwipeInput
 {
-}
-
-/// <summary>The follow camera, given the scene's camera rig when the level context wakes.</summary>
-public interface ICameraFollower
-{
-    void Initialize(KitchenSiege.Engine.CameraRig? virtualCamera);
 }

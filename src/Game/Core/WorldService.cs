@@ -17,8 +17,8 @@ public sealed class WorldService : Behaviour
 
     private readonly string _dbSettingsKey = DBKeyNames.Settings;
     private readonly Observable<SettingsSetup> _settingsSetup = new();
-    private IWaveSpawner? _waveSpawner;
-    private IWaveService? _waitedWaveService;
+    private EnemyWaveSpawner? _waveSpawner;
+    private WaveService? _waitedWaveService;
 
     /// <summary>Editor data: the level map. The level scene must set it.</summary>
     public MapController mapController = null!;
@@ -54,7 +54,7 @@ public sealed class WorldService : Behaviour
     public SettingsSetup SettingsSetup => _settingsSetup.Value;
 
     /// <summary>The sequencer whose events this service follows, once the wave service has made one.</summary>
-    public IWaveSpawner? WaveSpawner => _waveSpawner;
+    public EnemyWaveSpawner? WaveSpawner => _waveSpawner;
 
     public void Initialize()
     {

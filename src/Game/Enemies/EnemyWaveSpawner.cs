@@ -9,7 +9,7 @@ namespace KitchenSiege.Game.Enemies;
 /// Plays one level's waves: the preparation wait once per run, then wave after wave. A wave announces itself
 /// (the save checkpoint), spawns its groups one after another and ends when every enemy it spawned has died.
 /// </summary>
-public sealed class EnemyWaveSpawner : Behaviour, IWaveSpawner
+public sealed class EnemyWaveSpawner : Behaviour
 {
     /// <summary>Every group waits this long before its own first delay.</summary>
     public const float GroupStartDelay = 2f;

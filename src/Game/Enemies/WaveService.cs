@@ -10,7 +10,7 @@ namespace KitchenSiege.Game.Enemies;
 /// the level's extra health, resumes from the saved wave and starts the run. A level without waves gets no
 /// sequencer; <see cref="OnInitialized"/> is raised either way.
 /// </summary>
-public sealed class WaveService : Behaviour, IWaveService
+public sealed class WaveService : Behaviour
 {
     public const string WavesSetupPathFormat = "EnemyModels/{0}_WaveSetup";
 
@@ -39,8 +39,6 @@ public sealed class WaveService : Behaviour, IWaveService
 
     /// <summary>The sequencer; none when the level has no waves.</summary>
     public EnemyWaveSpawner? EnemyWaveSpawner { get; private set; }
-
-    IWaveSpawner? IWaveService.EnemyWaveSpawner => EnemyWaveSpawner;
 
     /// <summary>The configuration loaded for the current level, if any.</summary>
     public WavesSetup? CurrentLevelWavesSetup => _currentLvlWavesSetup;

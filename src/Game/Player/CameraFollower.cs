@@ -8,7 +8,7 @@ namespace KitchenSiege.Game.Player;
 /// Points the scene's camera rig at the player when the level starts: the rig follows the player or a follow
 /// point with pinned axes, and stays inside the box of the object tagged "Confiner".
 /// </summary>
-public sealed class CameraFollower : Behaviour, ICameraFollower
+public sealed class CameraFollower : Behaviour
 {
     public const string ConfinerTag = "Confiner";
 

@@ -8,7 +8,7 @@ namespace KitchenSiege.Game.Player;
 /// Creates the level's one player at its start point, owns the player's in-level level model, and tells late
 /// subscribers when the player exists.
 /// </summary>
-public sealed class PlayerService : Behaviour, IPlayerService
+public sealed class PlayerService : Behaviour
 {
     public const string NoJoystickLine = "Scene must have any joystick";
 
@@ -29,7 +29,7 @@ public sealed class PlayerService : Behaviour, IPlayerService
     public PlayerLocalLevel? PlayerLocalLevel { get; private set; }
 
     /// <summary>The level's player service, as the scene's context holds it.</summary>
-    public static PlayerService? FromContext() => Context.Instance?.PlayerService as PlayerService;
+    public static PlayerService? FromContext() => Context.Instance?.PlayerService;
 
     /// <summary>Scene values: the player template, the level table, the start point and the camera rig (may be none).</summary>
     public void Configure(Template player, LocalLevelSetup localLevelSetup, Transform? initialPoint, CameraRig? virtualCamera)

@@ -8,31 +8,55 @@ public sealed class ContextStartupTests
     private readonly GameFixture _game = new();
     private readonly Journal _journal;
 
-    public ContextStartupTests() => _journal = Journal.On(_game.Runtime);
+    public ContextStartupTests() => _journal = Journal.On(_game.Runtime, store: true);
 
-    /// <summary>Every optional and required service of the level set, each journaling its calls.</summary>
-    private FakeWaveService FullLevel(string label = "")
+    /// <summary>
+    /// The level as built, with the services of later subsystems stood in for by a journaling fake; the wave and
+    /// player services are the real ones and journal when they report ready.
+    /// </summary>
+    private void FullLevel(string label = "")
     {
-        var wave = new FakeWaveService { Journal = _journal };
         MainScene.AddPart(_game.Runtime, parts =>
         {
             var go = new GameObject("Services");
             var fake = go.AddComponent<RecordingService>();
             fake.Journal = _journal;
             fake.Label = label;
+            var rig = parts.CameraRig;
+            fake.Detail = () => rig.Follow != null ? " (camera following)" : "";
             var c = parts.Context;
-            c.WaveService = wave;
             c.AudioService = fake;
-            c.PlayerService = fake;
             c.VFXService = fake;
             c.UIService = fake;
             c.InventoryService = fake;
             c.InventoryDataBinder = fake;
-            c.CameraFollower = fake;
             parts.ProgressService.ProgressView = fake;
+            var waves = c.WaveService!;
+            waves.OnInitialized += () => _journal.Add("Wave ready, flag " + waves.IsInitialized);
+            c.PlayerService!.OnPlayerInitialized += () => _journal.Add("Player ready");
         });
-        return wave;
     }
+
+    private static readonly string[] LevelWake =
+    {
+        "read MapProgress",
+        "ZQ: LoadLevel done",
+        "ZQ: MapController Initialized mapProgress lvl: 1",
+        "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
+        "read MapData",
+        "ZQ: World Service Initialized",
+        "read Settings",
+        "read MapProgress",
+        "read " + KitchenSiege.Game.Enemies.EnemiesContent.WaveDataKey,
+        "Wave ready, flag False",
+        "ZQ: PopUp Service Initialize",
+        "Audio.Initialize",
+        "Player ready",
+        "ProgressView.Initialize",
+        "InventoryDataBinder.Initialize",
+        "Inventory.Inintialize",
+        "VFX.Initialize",
+    };
 
     [Fact]
     public void The_level_wakes_its_services_in_order_and_starts_the_display_on_the_first_frame()
@@ -41,59 +65,50 @@ public sealed class ContextStartupTests
 
         _game.LoadScene("Main");
         var woken = _journal.Entries.ToList();
+        var rig = EngineObject.FindObjectOfType<CameraRig>()!;
+        var chef = Context.Instance!.PlayerService!.Instance!;
         _game.Step();
 
-        Assert.Equal(new[]
-        {
-            "ZQ: LoadLevel done",
-            "ZQ: MapController Initialized mapProgress lvl: 1",
-            "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
-            "ZQ: World Service Initialized",
-            "Wave.Initialize",
-            "ZQ: PopUp Service Initialize",
-            "Audio.Initialize",
-            "Player.Initialize",
-            "ProgressView.Initialize",
-            "InventoryDataBinder.Initialize",
-            "Inventory.Inintialize",
-            "VFX.Initialize",
-            "Camera.Initialize CameraRig",
-        }, woken);
-        Assert.Equal(woken.Append("UI.Initialize"), _journal.Entries);
+        Assert.Equal(LevelWake, woken);
+        // The camera follower comes last of all: only the display, when the context starts, sees it following.
+        Assert.Same(chef.Transform, rig.Follow);
+        Assert.Equal(woken.Append("UI.Initialize (camera following)"), _journal.Entries);
         Assert.Equal(60, _game.Runtime.TargetFrameRate);
         Assert.Empty(_game.Errors);
     }
 
     [Fact]
-    public void The_world_listens_for_the_wave_service_before_it_announces_itself()
+    public void The_world_listens_for_the_wave_service_before_it_announces_itself_and_follows_its_sequencer()
     {
-        var wave = FullLevel();
+        FullLevel();
         _game.LoadScene("Main").Step();
 
-        Assert.Equal(0, wave.ReadyListeners);
-        Assert.Equal(1, wave.Spawner!.WaveListeners);
-        wave.Spawner.RaiseWave(5);
-        Assert.Equal(WorldService.SaveAllLine, _journal.Entries[^1]);
+        var context = Context.Instance!;
+        var sequencer = context.WaveService!.EnemyWaveSpawner!;
+        Assert.Same(sequencer, context.WorldService!.WaveSpawner);
+        int from = _journal.Entries.Count;
+        sequencer.StopSpawn();
+        sequencer.Spawn(new List<KitchenSiege.Game.Enemies.EnemyWave>());
+        Assert.Equal(WorldService.SaveAllLine, _journal.Entries[from]);
     }
 
     [Fact]
     public void A_level_without_the_later_services_starts_cleanly()
     {
-        MainScene.AddPart(_game.Runtime, parts => parts.Context.WaveService = null);
+        MainScene.AddPart(_game.Runtime, parts =>
+        {
+            parts.Context.WaveService = null;
+            parts.Context.PlayerService = null;
+            parts.Context.CameraFollower = null;
+        });
         _game.LoadScene("Main").Step(3);
 
         var context = Context.Instance!;
         Assert.True(context.Exists());
         Assert.Null(context.WaveService);
         Assert.NotNull(_game.Find<KitchenEnvironment>());
-        Assert.Equal(new[]
-        {
-            "ZQ: LoadLevel done",
-            "ZQ: MapController Initialized mapProgress lvl: 1",
-            "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
-            "ZQ: World Service Initialized",
-            "ZQ: PopUp Service Initialize",
-        }, _journal.Entries);
+        Assert.Equal(LevelWake.Take(7).Append("ZQ: PopUp Service Initialize"), _journal.Entries);
+        Assert.Null(context.WorldService!.WaveSpawner);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Lines(LogLevel.Warning));
     }
@@ -101,18 +116,14 @@ public sealed class ContextStartupTests
     [Fact]
     public void A_level_without_a_world_service_still_starts_the_rest()
     {
-        var wave = FullLevel();
+        FullLevel();
         MainScene.AddPart(_game.Runtime, parts => parts.Context.WorldService = null);
 
         _game.LoadScene("Main").Step();
 
-        Assert.Equal(new[]
-        {
-            "Wave.Initialize", "ZQ: PopUp Service Initialize", "Audio.Initialize", "Player.Initialize",
-            "ProgressView.Initialize", "InventoryDataBinder.Initialize", "Inventory.Inintialize", "VFX.Initialize",
-            "Camera.Initialize CameraRig", "UI.Initialize",
-        }, _journal.Entries);
-        Assert.Equal(0, wave.ReadyListeners);
+        // No map either: the wave service reads the stored level itself.
+        Assert.Equal(LevelWake.Skip(7).Append("UI.Initialize (camera following)"), _journal.Entries);
+        Assert.Null(_game.Find<KitchenEnvironment>());
     }
 
     [Fact]
@@ -192,8 +203,9 @@ public sealed class ContextStartupTests
         Assert.False(first.Exists());
         Assert.True(second.Exists());
         Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 7", _journal.Entries);
-        Assert.Single(_journal.Entries, "Wave.Initialize");
-        Assert.Single(_journal.Entries, "UI.Initialize");
+        Assert.Equal(LevelWake.Length, _journal.Entries.IndexOf("VFX.Initialize") + 1);
+        Assert.Single(_journal.Entries, "Wave ready, flag False");
+        Assert.Single(_journal.Entries, "UI.Initialize (camera following)");
         Assert.Equal(KitchenLevel.Kitchen2, _game.Find<KitchenEnvironment>()!.Kitchen);
         Assert.Single(EngineObject.FindObjectsOfType<KitchenEnvironment>());
     }

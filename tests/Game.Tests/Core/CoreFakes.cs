@@ -4,8 +4,8 @@ using KitchenSiege.Game.Core;
 namespace KitchenSiege.Game.Tests.Core;
 
 /// <summary>
-/// One ordered record of what happened: the calls the fakes receive and the game's "ZQ: " log lines, as they
-/// come. Attach it to a runtime's log to interleave both.
+/// One ordered record of what happened: the calls the fakes receive, the game's "ZQ: " log lines and, with a
+/// recording store, the store's reads and writes by key, as they come.
 /// </summary>
 internal sealed class Journal : ILogSink
 {
@@ -18,62 +18,63 @@ internal sealed class Journal : ILogSink
         if (message.Contains("ZQ: ", StringComparison.Ordinal)) Entries.Add(message);
     }
 
-    public static Journal On(EngineRuntime runtime)
+    /// <summary>Journal the runtime's log lines and, when <paramref name="store"/> is set, its store too.</summary>
+    public static Journal On(EngineRuntime runtime, bool store = false)
     {
         var journal = new Journal();
         runtime.Log.AddSink(journal);
+        if (store) runtime.Preferences = new RecordingStore(runtime.Preferences, journal);
         return journal;
     }
 }
 
-/// <summary>A wave sequencer whose events the test raises.</summary>
-internal sealed class FakeSpawner : IWaveSpawner
+/// <summary>A preferences store that journals every text read ("read " + key) and write ("write " + key).</summary>
+internal sealed class RecordingStore : IPreferencesStore
 {
-    public event Action<int>? OnWaveCompute;
-    public event Action? OnWavesFinished;
+    private readonly IPreferencesStore _inner;
+    private readonly Journal _journal;
 
-    public void RaiseWave(int count) => OnWaveCompute?.Invoke(count);
-    public void RaiseFinished() => OnWavesFinished?.Invoke();
-
-    public int WaveListeners => OnWaveCompute?.GetInvocationList().Length ?? 0;
-}
-
-/// <summary>A wave service that makes its sequencer and announces itself as the real one does: event first, flag after.</summary>
-internal sealed class FakeWaveService : IWaveService
-{
-    public Journal? Journal { get; set; }
-    public FakeSpawner? Spawner { get; set; } = new();
-    public bool IsInitialized { get; set; }
-    public event Action? OnInitialized;
-    public IWaveSpawner? EnemyWaveSpawner => IsInitialized || _made ? Spawner : null;
-    private bool _made;
-
-    public int ReadyListeners => OnInitialized?.GetInvocationList().Length ?? 0;
-
-    public void Initialize()
+    public RecordingStore(IPreferencesStore inner, Journal journal)
     {
-        Journal?.Add("Wave.Initialize");
-        _made = true;
-        OnInitialized?.Invoke();
-        IsInitialized = true;
+        _inner = inner;
+        _journal = journal;
     }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        _journal.Add("read " + key);
+        return _inner.GetString(key, defaultValue);
+    }
+
+    public void SetString(string key, string value)
+    {
+        _journal.Add("write " + key);
+        _inner.SetString(key, value);
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => _inner.SetInt(key, value);
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+    public void DeleteAll() => _inner.DeleteAll();
+    public void Flush() => _inner.Flush();
 }
 
-/// <summary>Stands in for every other service the level context starts; each call is journaled with the service's part.</summary>
-internal sealed class RecordingService : Behaviour, IAudioService, IPlayerService, IVFXService, IProgressView, IUIService,
-    IInventoryService, IInventoryDataBinder, ICameraFollower
+/// <summary>Stands in for the services of subsystems not built yet; each call is journaled with the service's part.</summary>
+internal sealed class RecordingService : Behaviour, IAudioService, IVFXService, IProgressView, IUIService,
+    IInventoryService, IInventoryDataBinder
 {
     public Journal? Journal { get; set; }
     public string Label { get; set; } = "";
+    /// <summary>Added to every journaled call: what the test wants to know at the moment of the call.</summary>
+    public Func<string>? Detail { get; set; }
 
-    private void Note(string call) => Journal?.Add(Label + call);
+    private void Note(string call) => Journal?.Add(Label + call + Detail?.Invoke());
 
     void IAudioService.Initialize() => Note("Audio.Initialize");
-    void IPlayerService.Initialize() => Note("Player.Initialize");
     void IVFXService.Initialize() => Note("VFX.Initialize");
     void IProgressView.Initialize() => Note("ProgressView.Initialize");
     void IUIService.Initialize() => Note("UI.Initialize");
     void IInventoryService.Inintialize() => Note("Inventory.Inintialize");
     void IInventoryDataBinder.Initialize() => Note("InventoryDataBinder.Initialize");
-    void ICameraFollower.Initialize(CameraRig? virtualCamera) => Note("Camera.Initialize " + (virtualCamera?.Name ?? "none"));
 }

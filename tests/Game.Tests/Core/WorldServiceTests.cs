@@ -8,17 +8,22 @@ public sealed class WorldServiceTests
 {
     private readonly GameFixture _game = new();
     private readonly Journal _journal;
-    private readonly FakeWaveService _waves;
 
-    public WorldServiceTests()
-    {
-        _journal = Journal.On(_game.Runtime);
-        _waves = new FakeWaveService();
-        var waves = _waves;
-        MainScene.AddPart(_game.Runtime, parts => parts.Context.WaveService = waves);
-    }
+    public WorldServiceTests() => _journal = Journal.On(_game.Runtime, store: true);
 
     private WorldService World => Context.Instance!.WorldService!;
+    private EnemyWaveSpawner Sequencer => Context.Instance!.WaveService!.EnemyWaveSpawner!;
+
+    /// <summary>Level 1 plays this many waves without enemies: the first after a second, then one every 2 s.</summary>
+    private void EmptyWaves(int count)
+    {
+        var setup = new WavesSetup { StartPrepareTime = 1f };
+        for (int i = 0; i < count; i++) setup.EnemyWaves.Add(new ListWrapper(new EnemyWave()));
+        _game.Runtime.Resources.Register(WaveService.WavesSetupPath(1), setup);
+    }
+
+    /// <summary>A wave event from the sequencer at once, outside its own run.</summary>
+    private static void RaiseWave(EnemyWaveSpawner sequencer) => sequencer.Spawn(new List<EnemyWave>());
 
     private List<string> After(Action act)
     {
@@ -30,29 +35,31 @@ public sealed class WorldServiceTests
     [Fact]
     public void A_wave_start_logs_save_all_then_runs_the_save_listeners_in_subscription_order()
     {
-        _game.LoadScene("Main").Step();
-        World.OnSave += () => _journal.Add("wave index saved");
+        EmptyWaves(1);
+        _game.LoadScene("Main");
+        // The wave checkpoint subscribed while the context woke; the deck will subscribe when it starts.
         World.OnSave += () => _journal.Add("cards saved");
 
-        var seen = After(() => _waves.Spawner!.RaiseWave(12));
+        var seen = After(() => _game.Host.StepUntil(() => _journal.Entries.Contains("cards saved"), 200));
 
-        Assert.Equal(new[] { WorldService.SaveAllLine, "wave index saved", "cards saved" }, seen);
+        Assert.Equal(new[] { WorldService.SaveAllLine, "write " + EnemiesContent.WaveDataKey, "cards saved" },
+            seen.SkipWhile(e => e != WorldService.SaveAllLine));
     }
 
     [Fact]
     public void Every_wave_start_is_its_own_checkpoint_and_the_last_wave_completes_the_level()
     {
-        _game.LoadScene("Main").Step();
+        EmptyWaves(2);
+        _game.LoadScene("Main");
         int saves = 0, completions = 0;
         World.OnSave += () => saves++;
         World.OnLevelComplete += () => { completions++; _journal.Add("completed"); };
 
-        _waves.Spawner!.RaiseWave(3);
-        _waves.Spawner.RaiseWave(4);
-        var finish = After(() => _waves.Spawner.RaiseFinished());
+        _game.Host.StepSeconds(4.5f);
+        Assert.Equal((2, 0), (saves, completions));
+        var finish = After(() => _game.Host.StepSeconds(1f));
 
-        Assert.Equal(2, saves);
-        Assert.Equal(1, completions);
+        Assert.Equal((2, 1), (saves, completions));
         Assert.Equal(new[] { WorldService.CompleteLevelLine, "completed" }, finish);
     }
 
@@ -75,35 +82,49 @@ public sealed class WorldServiceTests
     [Fact]
     public void A_wave_service_ready_before_the_world_is_taken_as_it_is_without_subscribing()
     {
-        _waves.IsInitialized = true;
+        EnemyWaveSpawner? early = null;
+        MainScene.AddPart(_game.Runtime, parts =>
+        {
+            var waves = parts.Context.WaveService!;
+            waves.Initialize();
+            early = waves.EnemyWaveSpawner;
+        });
+
+        // The context starts the wave service once more, which makes a second sequencer the world must not take.
         _game.LoadScene("Main").Step();
 
-        Assert.Same(_waves.Spawner, World.WaveSpawner);
-        Assert.Equal(0, _waves.ReadyListeners);
-        Assert.Empty(After(() => _waves.Spawner!.RaiseWave(1)));
+        Assert.NotNull(early);
+        Assert.NotSame(early, Sequencer);
+        Assert.Same(early, World.WaveSpawner);
+        // Taken, but not listened to: this branch subscribes to nothing.
+        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => { early!.StopSpawn(); RaiseWave(early); }));
+        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => { Sequencer.StopSpawn(); RaiseWave(Sequencer); }));
     }
 
     [Fact]
     public void A_level_without_waves_subscribes_to_nothing_and_raises_nothing_by_itself()
     {
-        _waves.Spawner = null;
-        _game.LoadScene("Main").Step(10);
+        // A level whose wave file is missing.
+        _game.Runtime.Resources.Register(WaveService.WavesSetupPath(1), null!);
+        _game.LoadScene("Main").Step(400);
 
+        Assert.Null(Context.Instance!.WaveService!.EnemyWaveSpawner);
         Assert.Null(World.WaveSpawner);
         Assert.DoesNotContain(WorldService.SaveAllLine, _journal.Entries);
         Assert.Empty(_game.Errors);
     }
 
     [Fact]
-    public void The_level_that_is_left_no_longer_hears_its_sequencer()
+    public void A_world_that_is_gone_no_longer_hears_the_sequencer()
     {
         _game.LoadScene("Main").Step();
-        var spawner = _waves.Spawner!;
-        _game.Runtime.Scenes.LoadScene("MainMenu");
+        var sequencer = Sequencer;
+        sequencer.StopSpawn();
+        EngineObject.Destroy(World.GameObject);
         _game.Step();
 
-        Assert.Equal(0, spawner.WaveListeners);
-        Assert.Empty(After(() => { spawner.RaiseWave(2); spawner.RaiseFinished(); }));
+        Assert.True(sequencer.Exists());
+        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => RaiseWave(sequencer)));
     }
 
     [Theory]
