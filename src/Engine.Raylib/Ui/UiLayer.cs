@@ -8,27 +8,22 @@ using Raylib_cs;
 using EColor = KitchenSiege.Engine.Color;
 
 /// <summary>
-/// Draws the engine's canvases after the world. Screen-space canvases are drawn, lowest sort order first, into a
-/// render texture of the canvas's own size (its reference resolution) which is then letterboxed into the game
-/// image; world-space canvases are projected through the main camera straight into the game image. Everything is
-/// premultiplied alpha. Geometry and glyph positions come from the engine; this layer only rasterises them.
+/// Draws the engine's canvases after the world, lowest sort order first. A screen-space canvas is laid out by the
+/// engine in its own units (its reference resolution) and drawn scaled into its letterboxed place in the game
+/// image; world-space canvases are projected through the main camera. Everything is premultiplied alpha.
+/// Geometry and glyph positions come from the engine; this layer only rasterises them.
 /// </summary>
 public sealed unsafe class UiLayer : IBackendLayer
 {
     private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _sprites = new();
     private readonly Dictionary<UiFont, UiFontAtlas> _fonts = new();
     private readonly Action<string> _log;
-    private readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
-    private RenderTexture2D _target;
-    private int _targetH;
-    private bool _targetOpen;
-    private Vector2 _targetSize;
-    private Canvas? _targetCanvas;
     private Viewport _viewport;
 
     // How canvas units become window pixels for the list being drawn (kept in fields: no closure per frame).
     private bool _placeWorld;
-    private float _flipHeight;
+    private float _originX, _originY, _scaleX, _scaleY;
+    private ScissorRect _canvasClip;
     private Camera? _camera;
     private Matrix4x4 _world;
 
@@ -68,62 +63,61 @@ public sealed unsafe class UiLayer : IBackendLayer
             if (list.RenderMode == CanvasRenderMode.WorldSpace) DrawWorld(list);
             else DrawScreen(list);
         }
-        FlushTarget();
         Rlgl.EnableBackfaceCulling();
     }
 
     // ---- screen-space canvases ----
 
+    /// <summary>
+    /// Straight into the game image, canvas units scaled to window pixels and clipped to the canvas's letterboxed
+    /// rectangle: the same picture as drawing the canvas at its reference size and shrinking it, without filling
+    /// and sampling a reference-size image every frame.
+    /// </summary>
     private void DrawScreen(UiDrawList list)
     {
         var size = list.Size;
         if (size.X < 1 || size.Y < 1) return;
-        if (_targetOpen && size != _targetSize) FlushTarget();
-        if (!_targetOpen) OpenTarget(size, list.Canvas!);
+        var vp = _viewport;
+        var r = list.Canvas!.ScreenRect;
+        float sx = vp.Width / (float)Math.Max(Screen.Width, 1);
+        float sy = vp.Height / (float)Math.Max(Screen.Height, 1);
         _placeWorld = false;
-        _flipHeight = _targetH;
-        DrawBatches(list, clipToTarget: true);
-    }
+        _scaleX = r.Width / size.X * sx;
+        _scaleY = r.Height / size.Y * sy;
+        _originX = vp.X + r.X * sx;
+        _originY = vp.Y + (Screen.Height - r.Y) * sy;
 
-    private void OpenTarget(Vector2 size, Canvas canvas)
-    {
-        int w = (int)MathF.Ceiling(size.X), h = (int)MathF.Ceiling(size.Y);
-        // One target per canvas size, kept: canvases of different shapes alternate every frame.
-        if (!_targets.TryGetValue((w, h), out _target))
-        {
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _targets[(w, h)] = _target;
-        }
-        _targetH = h;
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // The canvas's rectangle in window pixels (y down), inside the game image.
+        float left = Math.Max(_originX, vp.X), right = Math.Min(_originX + size.X * _scaleX, vp.X + vp.Width);
+        float top = Math.Max(_originY - size.Y * _scaleY, vp.Y), bottom = Math.Min(_originY, vp.Y + vp.Height);
+        if (!Scissor(left, top, right, bottom, out _canvasClip)) return;
+        Raylib.BeginScissorMode(_canvasClip.X, _canvasClip.Y, _canvasClip.Width, _canvasClip.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.DisableBackfaceCulling();
-        _targetOpen = true;
-        _targetSize = size;
-        _targetCanvas = canvas;
-    }
-
-    /// <summary>Put the finished canvas image into the game image, fitted whole and centred.</summary>
-    private void FlushTarget()
-    {
-        if (!_targetOpen) return;
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        _targetOpen = false;
-
-        var r = _targetCanvas!.ScreenRect;
-        float sx = _viewport.Width / (float)Math.Max(Screen.Width, 1);
-        float sy = _viewport.Height / (float)Math.Max(Screen.Height, 1);
-        var dest = new Rectangle(_viewport.X + r.X * sx, _viewport.Y + (Screen.Height - r.Y - r.Height) * sy, r.Width * sx, r.Height * sy);
-        // The canvas covers only its own units; the rest of the last texel row is not drawn.
-        var source = new Rectangle(0, 0, _targetSize.X, -_targetSize.Y);
-        Raylib.BeginScissorMode(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawBatches(list, clipScreen: true);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Whole window pixels covered by a rectangle (y down); false when nothing is left of it.</summary>
+    private static bool Scissor(float left, float top, float right, float bottom, out ScissorRect rect)
+    {
+        int x0 = (int)MathF.Floor(left + 0.5f), y0 = (int)MathF.Floor(top + 0.5f);
+        int x1 = (int)MathF.Floor(right + 0.5f), y1 = (int)MathF.Floor(bottom + 0.5f);
+        rect = new ScissorRect(x0, y0, x1 - x0, y1 - y0);
+        return x1 > x0 && y1 > y0;
+    }
+
+    private readonly record struct ScissorRect(int X, int Y, int Width, int Height);
+
+    /// <summary>A batch's clip (canvas units) within the canvas's own rectangle.</summary>
+    private void BeginClip(Rect c)
+    {
+        var k = _canvasClip;
+        float left = Math.Max(_originX + c.X * _scaleX, k.X), right = Math.Min(_originX + c.XMax * _scaleX, k.X + k.Width);
+        float top = Math.Max(_originY - c.YMax * _scaleY, k.Y), bottom = Math.Min(_originY - c.Y * _scaleY, k.Y + k.Height);
+        if (!Scissor(left, top, right, bottom, out var clip)) clip = new ScissorRect(k.X, k.Y, 0, 0);
+        // Raylib turns the window rectangle into the framebuffer's rows, which run upwards.
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
     // ---- world-space canvases ----
@@ -132,7 +126,6 @@ public sealed unsafe class UiLayer : IBackendLayer
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        FlushTarget();
         var vp = _viewport;
         // Skip panels behind the camera.
         var centre = camera.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, list.WorldMatrix));
@@ -142,7 +135,7 @@ public sealed unsafe class UiLayer : IBackendLayer
         _world = list.WorldMatrix;
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawBatches(list, clipToTarget: false);
+        DrawBatches(list, clipScreen: false);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         _camera = null;
@@ -150,7 +143,7 @@ public sealed unsafe class UiLayer : IBackendLayer
 
     private Vector2 Place(Vector2 p)
     {
-        if (!_placeWorld) return new Vector2(p.X, _flipHeight - p.Y);
+        if (!_placeWorld) return new Vector2(_originX + p.X * _scaleX, _originY - p.Y * _scaleY);
         var s = _camera!.WorldToScreenPoint(Vector3.Transform(new Vector3(p.X, p.Y, 0), _world));
         float sw = Math.Max(Screen.Width, 1), sh = Math.Max(Screen.Height, 1);
         var vp = _viewport;
@@ -159,7 +152,7 @@ public sealed unsafe class UiLayer : IBackendLayer
 
     // ---- batches ----
 
-    private void DrawBatches(UiDrawList list, bool clipToTarget)
+    private void DrawBatches(UiDrawList list, bool clipScreen)
     {
         var batches = list.Batches;
         var vertices = list.Vertices;
@@ -168,31 +161,21 @@ public sealed unsafe class UiLayer : IBackendLayer
         for (int b = 0; b < batches.Length; b++)
         {
             ref readonly var batch = ref batches[b];
-            if (clipToTarget)
+            if (clipScreen)
             {
                 if (batch.Clipped)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableScissorTest();
-                    // The render target's rows run upwards, like canvas units.
-                    var c = batch.Clip;
-                    Rlgl.Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    BeginClip(batch.Clip);
                     clipping = true;
                 }
                 else if (clipping)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableScissorTest();
+                    Raylib.BeginScissorMode(_canvasClip.X, _canvasClip.Y, _canvasClip.Width, _canvasClip.Height);
                     clipping = false;
                 }
             }
             if (batch.Kind == UiBatchKind.Triangles) DrawTriangles(batch, vertices);
             else DrawGlyphs(batch, glyphs);
-        }
-        if (clipping)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
         }
     }
 
@@ -331,8 +314,5 @@ public sealed unsafe class UiLayer : IBackendLayer
         _sprites.Clear();
         foreach (var atlas in _fonts.Values) atlas.Dispose();
         _fonts.Clear();
-        foreach (var target in _targets.Values) Raylib.UnloadRenderTexture(target);
-        _targets.Clear();
-        _target = default;
     }
 }

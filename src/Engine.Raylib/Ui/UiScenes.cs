@@ -5,7 +5,7 @@ namespace KitchenSiege.Engine.RaylibBackend.Ui;
 
 /// <summary>
 /// A scene made only of UI toolkit pieces, to see and check the UI drawing: a panel with rich text, a button, a
-/// slider, a toggle and icons on the main canvas, a square canvas letterboxed into the tall game image, and a
+/// slider, a toggle, icons and a masked strip on the main canvas, a square canvas letterboxed into the tall game image, and a
 /// health bar on a world-space canvas.
 /// </summary>
 public static class UiScenes
@@ -37,6 +37,9 @@ public static class UiScenes
         public static readonly Vector2 SquareReference = new(1080f, 1080f);
         public static readonly Color Marker = new(1f, 0f, 1f);
         public const float MarkerSize = 60f;
+        /// <summary>A masked window above the panel; its child strip is twice as wide and shows only inside it.</summary>
+        public static readonly Vector2 MaskCenter = new(540f, 1750f);
+        public static readonly Vector2 MaskSize = new(400f, 80f);
         /// <summary>A health bar on a world-space canvas below the panel: 300 x 50 units of 0.01 world units.</summary>
         public static readonly Vector3 WorldBar = new(0f, -4.6f, 10f);
         public static readonly Vector2 WorldBarSize = new(300f, 50f);
@@ -81,6 +84,12 @@ public static class UiScenes
         var toggle = UiFactory.CreateToggle(root, "Sound", "Sound", isOn: true);
         Place(toggle.RectTransform, Check.ToggleCenter);
 
+        var window = UiFactory.CreateRect(root, "Mask");
+        Place(window, Check.MaskCenter, Check.MaskSize);
+        window.GameObject.AddComponent<RectMask>();
+        var strip = UiFactory.CreateImage(window.Transform, "Strip", Check.Marker);
+        strip.RectTransform.Place(UiAnchor.MiddleCenter, Vector2.Zero, new Vector2(Check.MaskSize.X * 2f, Check.MaskSize.Y));
+
         string[] icons = [SpriteLibrary.Star, SpriteLibrary.Heart, SpriteLibrary.Coin, SpriteLibrary.Lock, SpriteLibrary.Gear, SpriteLibrary.Hand];
         Color[] tints = [UiTheme.Butter, UiTheme.Tomato, UiTheme.Butter, UiTheme.Cocoa, UiTheme.Crust, Color.White];
         for (int i = 0; i < icons.Length; i++)
@@ -104,6 +113,10 @@ public static class UiScenes
             m.RaycastTarget = false;
             m.RectTransform.Place(corner, Vector2.Zero, new Vector2(Check.MarkerSize, Check.MarkerSize));
         }
+        // Wholly above the canvas: cut off at the canvas's edge, so the bar above it stays clear.
+        var spill = UiFactory.CreateImage(square.Transform, "Spill", Check.Marker);
+        spill.RaycastTarget = false;
+        spill.RectTransform.Place(UiAnchor.UpperLeft, new Vector2(0f, Check.MarkerSize), new Vector2(Check.MarkerSize, Check.MarkerSize));
     }
 
     private static void Place(RectTransform rt, Vector2 center, Vector2? size = null)

@@ -142,6 +142,28 @@ public sealed class ImageTests
         Assert.Equal(new Color(1, 0, 0), v[0].Color);
     }
 
+    // An invisible touch area (the stick's) still catches the pointer but costs no drawing; a faded text too.
+    [Fact]
+    public void Fully_transparent_pieces_catch_the_pointer_but_are_not_drawn()
+    {
+        var ui = new UiScene();
+        var area = ui.Box("area", new(540, 600), new(1080, 1200));
+        area.Color = new Color(1, 1, 1, 0);
+        var rec = ui.Add<PressRecorder>(area);
+        var label = UiFactory.CreateText(ui.Canvas.Transform, "label", "Hidden", 40f);
+        label.Color = new Color(0, 0, 0, 0);
+        var knob = ui.Box("knob", new(540, 300), new(100, 100));
+        knob.Color = new Color(1, 1, 1, 0.01f);
+
+        var list = ui.Draw()[0];
+
+        Assert.Equal(6, list.Vertices.Length);
+        Assert.Equal(540f, list.Vertices[0].Position.X + 50, 3);
+        Assert.Equal(0, list.Glyphs.Length);
+        ui.Tap(new(540, 900));
+        Assert.Equal(["area:down", "area:up"], rec.Log);
+    }
+
     [Fact]
     public void A_mask_clips_its_children_and_the_pointer()
     {

@@ -6,8 +6,8 @@ namespace KitchenSiege.Engine.Tests.UI;
 
 /// <summary>
 /// The program draws the UI check scene in a virtual display; the same scene built headless says where each
-/// widget must show. Proves the panel, the button, the slider's fill, rich text colours, and a canvas letterboxed
-/// into the game image, which is itself letterboxed into the window.
+/// widget must show. Proves the panel, the button, the slider's fill, rich text colours, a mask, and a canvas
+/// letterboxed into the game image (and cut at its edges), which is itself letterboxed into the window.
 /// </summary>
 public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
 {
@@ -146,8 +146,18 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
             var marker = shot.At(square, corner);
             Assert.True(marker.Near(markerColour, 20), $"marker pixel at {corner} is {marker}");
         }
+        // A marker placed wholly above the square canvas is cut off at its edge.
         var above = shot.At(square, new Vector2(m / 2, size.Y + 20));
         Assert.False(above.Near(markerColour, 60), $"above the square canvas the pixel is {above}");
+
+        // The masked strip shows inside its window and nowhere beside it.
+        var mask = UiScenes.Check.MaskCenter;
+        float maskHalf = UiScenes.Check.MaskSize.X / 2f;
+        var inside = shot.At(main, mask + new Vector2(maskHalf * 0.8f, 0));
+        var beside = shot.At(main, mask + new Vector2(maskHalf * 1.4f, 0));
+        output.WriteLine($"mask inside {inside}, beside {beside}");
+        Assert.True(inside.Near(markerColour, 20), $"inside the mask the pixel is {inside}");
+        Assert.True(beside.Near(UiScenes.Check.Background, 12), $"beside the mask the pixel is {beside}");
 
         // The world-space bar: filled on its left half, track on its right, where the camera puts it.
         var camera = Camera.Main!;

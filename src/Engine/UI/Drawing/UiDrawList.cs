@@ -112,7 +112,8 @@ public sealed class UiDrawList
 
 /// <summary>
 /// What a graphic writes its geometry through: coordinates in the element's own space (pivot at the origin);
-/// the builder applies the element's transform, the inherited alpha and the clip.
+/// the builder applies the element's transform, the inherited alpha and the clip. Fully transparent pieces are
+/// left out (an invisible touch area over half the screen would otherwise cost a full blend every frame).
 /// </summary>
 public sealed class UiMeshBuilder
 {
@@ -141,6 +142,7 @@ public sealed class UiMeshBuilder
     public void Triangle(Sprite? sprite, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color)
     {
         var col = Fade(color);
+        if (col.A <= 0f) return;
         _list.AddTriangle(sprite, _clipped, _clip,
             new UiVertex(Vector2.Transform(a, _m), uvA, col),
             new UiVertex(Vector2.Transform(b, _m), uvB, col),
@@ -153,6 +155,7 @@ public sealed class UiMeshBuilder
     {
         if (max.X <= min.X || max.Y <= min.Y) return;
         var col = Fade(color);
+        if (col.A <= 0f) return;
         var bl = new UiVertex(Vector2.Transform(min, _m), uvMin, col);
         var tl = new UiVertex(Vector2.Transform(new Vector2(min.X, max.Y), _m), new Vector2(uvMin.X, uvMax.Y), col);
         var tr = new UiVertex(Vector2.Transform(max, _m), uvMax, col);
@@ -168,6 +171,7 @@ public sealed class UiMeshBuilder
         var ax = new Vector2(c, s);
         var ay = new Vector2(-s, c);
         var col = Fade(color);
+        if (col.A <= 0f) return;
         var bl = new UiVertex(Vector2.Transform(center - ax - ay, _m), new Vector2(0, 1), col);
         var tl = new UiVertex(Vector2.Transform(center - ax + ay, _m), new Vector2(0, 0), col);
         var tr = new UiVertex(Vector2.Transform(center + ax + ay, _m), new Vector2(1, 0), col);
@@ -179,6 +183,7 @@ public sealed class UiMeshBuilder
     /// <summary>A glyph whose pen position on the baseline is <paramref name="pen"/> in local space.</summary>
     public void Glyph(UiFont font, bool fauxBold, int codepoint, Vector2 pen, float size, Color color)
     {
+        if (color.A * _alpha <= 0f) return;
         var g = new UiGlyph
         {
             Codepoint = codepoint,
