@@ -32,6 +32,7 @@ public class EnemiesBenchmarks
         var gate = new GameObject("Gate").AddComponent<Gates2>();
         gate.Transform.Position = new Vector3(0f, 0f, -11f);
         gate.GatesHealthCount = gate.MaxGatesHealthCount = 1e9f;
+        gate.Width = GateModel.DoorWidth;
         var context = new GameObject("Context").AddComponent<Context>();
         var world = new GameObject("World").AddComponent<WorldService>();
         world.Gates = gate;

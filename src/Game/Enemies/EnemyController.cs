@@ -20,7 +20,7 @@ public sealed class EnemyController : Behaviour, IDamagable, IHelathSetupable
     public event Action<float, float>? OnHealthChanged;
     public event Action<IDamagable>? OnDied;
 
-    private float _health;
+    private float _health = 100f;
     private float _maxHealth = 100f;
     private float _tempMaxHealth = 100f;
     private DamagableType _damagableType = DamagableType.Entity;

@@ -88,11 +88,11 @@ public sealed class EnemyAttackState : EnemyState
     public override void OnEnter(IEnemyStateData? payloadData)
     {
         if (payloadData is EnemyAttackStateData attack) _damageable = attack.Damageable;
-        // Face the gate, so the lunge goes at it.
+        // Face the own spot at the gate, so the lunge goes straight at the door rather than at its middle.
         if (_damageable.Exists())
         {
             var t = EnemyFsm.Transform;
-            var to = _damageable!.Transform.Position - t.Position;
+            var to = EnemyFsm.cachedEnemyEndPosition - t.Position;
             to.Y = 0f;
             if (to.LengthSquared() > 1e-6f) t.Rotation = VectorMath.LookRotation(to, VectorMath.Up);
         }

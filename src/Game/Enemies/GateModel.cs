@@ -23,6 +23,7 @@ public static class GateModel
         var gate = root.AddComponent<Gates2>();
         gate.GatesHealthCount = counter;
         gate.MaxGatesHealthCount = counter;
+        gate.Width = DoorWidth;
 
         var frame = new Material("DoorFrame", new Color(0.36f, 0.22f, 0.12f));
         var leaf = new Material("DoorLeaf", new Color(0.72f, 0.48f, 0.26f));

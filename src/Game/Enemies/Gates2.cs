@@ -44,6 +44,9 @@ public sealed class Gates2 : CountedGate
 
     public override DamagableType DamagableType => _damagableType;
 
+    /// <summary>Editor data: how wide the door is; its attackers spread over it (0: they all go to its origin).</summary>
+    public float Width { get; set; }
+
     /// <summary>Editor data: the kind weapons see.</summary>
     public DamagableType GateType { get => _damagableType; set => _damagableType = value; }
 }

@@ -23,7 +23,8 @@ public sealed class EnemyRig
     public readonly EnemyAttackSetup Attack;
 
     public EnemyRig(float frameTime = 0.05f, bool withGate = true, float maxHealth = 20f, float speed = 3f,
-        float stoppingDistance = 1.5f, float damage = 1f, float attackDelay = 1f, float gateCounter = 100f)
+        float stoppingDistance = 1.5f, float damage = 1f, float attackDelay = 1f, float gateCounter = 100f,
+        float gateWidth = 0f)
     {
         Host = new HeadlessHost { FrameTime = frameTime };
         var floor = new GameObject("Floor").AddComponent<NavFloorSource>();
@@ -35,6 +36,7 @@ public sealed class EnemyRig
             Gate.Transform.Position = GatePosition;
             Gate.GatesHealthCount = gateCounter;
             Gate.MaxGatesHealthCount = gateCounter;
+            Gate.Width = gateWidth;
         }
 
         Context = new GameObject("Context").AddComponent<Context>();

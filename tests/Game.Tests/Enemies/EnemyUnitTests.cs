@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
 
@@ -115,6 +116,60 @@ public class EnemyStateMachineTests
     }
 
     [Fact]
+    public void A_crowd_spreads_over_a_wide_gate_and_each_attacks_once_within_reach_of_its_own_spot()
+    {
+        var rig = new EnemyRig(gateWidth: 4f);
+        var enemies = new List<GameObject>();
+        var arrivals = new Dictionary<GameObject, float>();
+        for (int i = 0; i < 11; i++)
+        {
+            enemies.Add(rig.SpawnAt(new Vector3(-4f + 0.8f * i, 0f, 9f)));
+            rig.Host.Step(4);
+        }
+        rig.Host.StepUntil(() =>
+        {
+            foreach (var e in enemies)
+                if (!arrivals.ContainsKey(e) && EnemyRig.Fsm(e).CurrentStateType == EnemyStateType.ATTACK)
+                    arrivals[e] = Vector3.Distance(e.Transform.Position, EnemyRig.Fsm(e).cachedEnemyEndPosition);
+            return arrivals.Count == enemies.Count;
+        }, 3000);
+
+        var stands = string.Join(" ", enemies.Select(e => FormattableString.Invariant($"({e.Transform.Position.X:0.00},{e.Transform.Position.Z:0.00})")));
+        Assert.True(arrivals.Count == enemies.Count, $"not all reached the gate: {stands}");
+        // Turned to attacking in the frame the own spot came within reach, not before and not far inside it.
+        Assert.All(arrivals.Values, d => Assert.InRange(d, 1.5f - 0.3f, 1.5f));
+        Assert.Equal(11, enemies.Select(e => EnemyRig.Fsm(e).cachedEnemyEndPosition).Distinct().Count());
+        for (int a = 0; a < enemies.Count; a++)
+        {
+            var p = enemies[a].Transform.Position;
+            Assert.InRange(p.X, EnemyRig.GatePosition.X - 2f, EnemyRig.GatePosition.X + 2f);
+            for (int b = a + 1; b < enemies.Count; b++)
+                Assert.True(Vector3.Distance(p, enemies[b].Transform.Position) >= 0.7f, $"two attackers stand on one another: {stands}");
+        }
+
+        float before = rig.Gate!.GatesHealthCount;
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(before - 11f, rig.Gate.GatesHealthCount);
+    }
+
+    [Fact]
+    public void A_spot_at_the_gate_freed_by_a_death_goes_to_the_next_enemy()
+    {
+        var rig = new EnemyRig(gateWidth: 4f);
+        var first = rig.SpawnAt(new Vector3(0f, 0f, 9f));
+        var second = rig.SpawnAt(new Vector3(1f, 0f, 9f));
+        var firstSpot = EnemyRig.Fsm(first).cachedEnemyEndPosition;
+        Assert.NotEqual(firstSpot, EnemyRig.Fsm(second).cachedEnemyEndPosition);
+        // Both spots stand in the door's front row, on either side of its middle.
+        Assert.Equal(EnemyRig.GatePosition.Z, firstSpot.Z);
+        Assert.Equal(-EnemyRig.Fsm(second).cachedEnemyEndPosition.X, firstSpot.X);
+
+        EnemyRig.Unit(first).TakeDamage(1000f);
+        var third = rig.SpawnAt(new Vector3(-1f, 0f, 9f));
+        Assert.Equal(firstSpot, EnemyRig.Fsm(third).cachedEnemyEndPosition);
+    }
+
+    [Fact]
     public void A_card_drag_freezes_walking_enemies_in_place_and_the_release_sends_them_on_to_the_gate()
     {
         var rig = new EnemyRig();
@@ -185,6 +240,8 @@ public class EnemyControllerTests
         var enemy = rig.SpawnAt(new Vector3(0f, 0f, 5f));
         var unit = EnemyRig.Unit(enemy);
         var journal = Watch(unit);
+        // A weapon that still holds it strikes again while the death is announced, before it is parked.
+        unit.OnDied += _ => unit.TakeDamage(3f);
 
         unit.TakeDamage(25f);
         unit.TakeDamage(25f);
@@ -222,14 +279,28 @@ public class EnemyControllerTests
         Assert.Equal(new[] { "health 20/30" }, journal);
     }
 
+    private sealed class DamageNumbers : IVFXService, IDamageNumbers
+    {
+        public readonly List<string> Shown = new();
+        public void Initialize() { }
+        public void SpawnDamageVFX(float damage, Vector3 position) => Shown.Add(FormattableString.Invariant($"{damage} at z {position.Z}"));
+    }
+
     [Fact]
-    public void An_enemy_hit_in_the_frame_it_was_made_dies_cleanly()
+    public void An_enemy_hit_in_the_frame_it_was_made_shows_its_damage_numbers_and_dies_cleanly()
     {
         var rig = new EnemyRig(maxHealth: 20f);
+        var numbers = new DamageNumbers();
+        rig.Context.VFXService = numbers;
         var enemy = rig.SpawnAt(new Vector3(0f, 0f, 5f));
-        EnemyRig.Unit(enemy).TakeDamage(50f);
+        var unit = EnemyRig.Unit(enemy);
+
+        // Before its first Start: the services are taken at the first hit.
+        unit.TakeDamage(5f);
+        unit.TakeDamage(50f);
         rig.Host.Step(3);
 
+        Assert.Equal(new[] { "5 at z 5", "50 at z 5" }, numbers.Shown);
         Assert.False(enemy.ActiveInHierarchy);
         Assert.DoesNotContain(rig.Host.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
