@@ -42,7 +42,7 @@ public static class JsonRecords
         try
         {
             var parsed = JsonConvert.DeserializeObject<T>(text, Settings);
-            if (parsed is null && typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) == null)
+            if (parsed is null)
             {
                 value = default!;
                 error = "the text holds no record";
@@ -85,10 +85,24 @@ public static class JsonRecords
                         _ => false,
                     })
                     .Where(m => m.GetCustomAttribute<NotStoredAttribute>() == null && m.GetCustomAttribute<JsonIgnoreAttribute>() == null)
-                    .OrderBy(m => m.MetadataToken);
+                    .OrderBy(m => DeclarationRank(t, m));
                 members.AddRange(own);
             }
             return members;
+        }
+
+        // Reflection lists fields and properties apart, but the compiler emits fields (an auto-property's
+        // hidden field included) in the order they are written, so that order ranks both kinds. A property
+        // with hand-written accessors has no such field and goes after them.
+        private static long DeclarationRank(Type declaring, MemberInfo member)
+        {
+            if (member is PropertyInfo p)
+            {
+                var hidden = declaring.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                if (hidden == null) return (1L << 32) | (uint)p.MetadataToken;
+                member = hidden;
+            }
+            return member.MetadataToken & 0x00FFFFFF;
         }
 
         protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)

@@ -73,9 +73,14 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e) when (e is JsonException or OverflowException or InvalidCastException)
         {
             string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
+            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
             Values.Clear();
             Log.Warning($"Preferences file did not parse and was moved to {aside}; starting empty ({e.Message})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Values.Clear();
+            Log.Warning($"Preferences file {FilePath} could not be read; starting empty ({e.Message})");
         }
     }
 
@@ -86,14 +91,23 @@ public sealed class FilePreferences : MemoryPreferences
         foreach (var (k, v) in Values)
             obj[k] = v is int i ? new JValue(i) : new JValue((string)v);
         string tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs))
+        try
         {
-            w.Write(obj.ToString(Formatting.Indented));
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs))
+            {
+                w.Write(obj.ToString(Formatting.Indented));
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not end the game; the previous file is still whole.
+            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
 

@@ -31,6 +31,15 @@ public class JsonRecordsTests
     private struct Inventory { public Dictionary<Element, long>? Data { get; set; } }
     private struct Progress { public int currentLvl; }
 
+    // Properties and fields interleaved: the text follows the order they are written in.
+    private struct Mixed
+    {
+        public int First { get; set; }
+        public int second;
+        public bool Third { get; set; }
+        public float fourth;
+    }
+
     public static IEnumerable<object[]> Examples() => new[]
     {
         new object[] { new Progress { currentLvl = 3 }, "{\"currentLvl\":3}" },
@@ -43,6 +52,7 @@ public class JsonRecordsTests
         new object[] { new Inventory { Data = new() { [Element.Money] = 12, [Element.Energy] = 0 } }, "{\"Data\":{\"Money\":12,\"Energy\":0}}" },
         new object[] { new Inventory { Data = new() }, "{\"Data\":{}}" },
         new object[] { new Inventory(), "{\"Data\":null}" },
+        new object[] { new Mixed { First = 1, second = 2, Third = true, fourth = 0.5f }, "{\"First\":1,\"second\":2,\"Third\":true,\"fourth\":0.5}" },
     };
 
     [Theory]
@@ -89,6 +99,9 @@ public class JsonRecordsTests
     [InlineData("{\"currentLvl\":\"three\"}")]
     [InlineData("[1,2,3]")]
     [InlineData("null")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{\"currentLvl\":1e40}")]
     public void Unreadable_text_gives_the_default_and_an_error_naming_the_key(string text)
     {
         var host = new HeadlessHost();
@@ -97,5 +110,16 @@ public class JsonRecordsTests
         var error = Assert.Single(host.LogSink.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("\"MapProgress\"", error.Message);
+    }
+
+    private sealed class Catalogue { public int rows; }
+
+    [Fact]
+    public void A_null_text_for_a_class_record_gives_the_default_not_null()
+    {
+        var host = new HeadlessHost();
+        var fallback = new Catalogue { rows = 3 };
+        Assert.Same(fallback, JsonRecords.ParseOrDefault("Levels", "null", fallback));
+        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Levels\""));
     }
 }

@@ -52,4 +52,52 @@ public sealed class PreferencesTests : IDisposable
         store.Flush();
         Assert.Equal(2, new FilePreferences(_dir).GetInt("x"));
     }
+
+    [Fact]
+    public void A_save_that_cannot_finish_leaves_the_previous_file_whole()
+    {
+        var host = new HeadlessHost();
+        var a = new FilePreferences(_dir);
+        a.SetString("MapProgress", "{\"currentLvl\":2}");
+        a.Flush();
+        // A folder in the temporary file's place makes the write fail half-way, as a full disk would.
+        Directory.CreateDirectory(a.FilePath + ".tmp");
+        a.SetString("MapProgress", "{\"currentLvl\":3}");
+        a.Flush();
+        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved"));
+        Assert.Equal("{\"currentLvl\":2}", new FilePreferences(_dir).GetString("MapProgress"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_replaced()
+    {
+        var a = new FilePreferences(_dir);
+        a.SetInt("Tutor_10", 1);
+        a.Flush();
+        File.WriteAllText(a.FilePath + ".tmp", "{\"Tutor_10\": 0, \"Tutor_");
+        var b = new FilePreferences(_dir);
+        Assert.Equal(1, b.GetInt("Tutor_10"));
+        b.SetInt("Tutor_20", 1);
+        b.Flush();
+        Assert.Equal(new[] { FilePreferences.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(1, new FilePreferences(_dir).GetInt("Tutor_20"));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:\\saves")]
+    [InlineData("preferences.json")]
+    [InlineData("")]
+    public void Keys_never_become_paths(string key)
+    {
+        var a = new FilePreferences(_dir);
+        a.SetString(key, "v");
+        a.Flush();
+        Assert.Equal(new[] { FilePreferences.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetDirectories(_dir));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_dir)!, "outside")));
+        Assert.Equal("v", new FilePreferences(_dir).GetString(key));
+    }
 }
