@@ -108,6 +108,34 @@ public sealed class ControlTests
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
 
+    private sealed class StickReader : Behaviour
+    {
+        public Joystick? Stick;
+        public readonly List<Vector2> Seen = new();
+        protected override void Update() => Seen.Add(Stick!.Direction);
+    }
+
+    // The chef's mover may update before the stick does; a stick switched off while a key is held says nothing.
+    [Fact]
+    public void Arrow_keys_reach_a_reader_updated_before_the_stick_and_a_disabled_stick_reads_zero()
+    {
+        var ui = new UiScene();
+        var reader = new GameObject("mover").AddComponent<StickReader>();
+        var stick = Stick(ui);
+        reader.Stick = stick;
+        ui.Host.Step();
+        ui.Pointer.Press(Key.Left);
+        ui.Host.Step();
+        Assert.Equal(new Vector2(-1, 0), reader.Seen[^1]);
+
+        stick.Enabled = false;
+        ui.Host.Step();
+        Assert.Equal(Vector2.Zero, reader.Seen[^1]);
+        stick.Enabled = true;
+        ui.Host.Step();
+        Assert.Equal(new Vector2(-1, 0), reader.Seen[^1]);
+    }
+
     [Fact]
     public void Two_arrow_keys_give_a_unit_diagonal_and_letters_do_nothing()
     {

@@ -11,7 +11,6 @@ namespace KitchenSiege.Engine;
 public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
 {
     private Vector2 _stick;
-    private Vector2 _keys;
     private bool _pressed;
     private Vector2 _restPosition;
     private bool _restKnown;
@@ -35,7 +34,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public bool IsPressed => _pressed;
 
-    public Vector2 Direction => _pressed ? _stick : KeyboardInput ? _keys : Vector2.Zero;
+    // The keys are read when asked, so a reader updated before the stick sees this frame's keys too.
+    public Vector2 Direction => _pressed ? _stick : KeyboardInput && IsActiveAndEnabled ? Input.ArrowKeysDirection : Vector2.Zero;
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
 
@@ -45,11 +45,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         ShowStick(!HideWhenIdle);
         if (Background != null && !_restKnown) { _restPosition = Background.AnchoredPosition; _restKnown = true; }
-    }
-
-    protected override void Update()
-    {
-        _keys = KeyboardInput ? Input.ArrowKeysDirection : Vector2.Zero;
     }
 
     protected override void OnDisable() => Release();
