@@ -59,17 +59,38 @@ public sealed class MapControllerTests
         Assert.Empty(_game.Errors);
     }
 
-    [Fact]
-    public void A_level_missing_from_the_catalogue_falls_back_to_level_1_and_saves_it()
+    [Theory]
+    [InlineData(9, TqStartMode.AlreadyReady)]
+    [InlineData(9, TqStartMode.Normal)]
+    [InlineData(36, TqStartMode.AlreadyReady)]
+    [InlineData(0, TqStartMode.NeverReady)]
+    [InlineData(-3, TqStartMode.AlreadyReady)]
+    public void A_level_missing_from_the_catalogue_falls_back_to_level_1_and_saves_it(int stored, TqStartMode sdk)
     {
-        _game.Saved("MapProgress", new MapProgress(9));
+        TorvaneQuill.Api.Reset(sdk);
+        _game.Saved("MapProgress", new MapProgress(stored));
+        bool raised = false;
+        _map.OnLevelInitialized += () => raised = true;
 
         _map.Initialize(null);
 
-        Assert.Equal(MapController.FallbackLine, Assert.Single(_game.Errors));
         Assert.Equal("{\"currentLvl\":1}", Stored("MapProgress"));
         Assert.Equal("Env1", _map.Environment!.Name);
-        Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 1", _game.Lines(LogLevel.Info));
+        Assert.True(raised && _map.IsMapInitialized);
+        var info = _game.Lines(LogLevel.Info).ToList();
+        Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 1", info);
+        if (sdk == TqStartMode.AlreadyReady)
+        {
+            // The publisher hears of the level that is played, not of the one that was stored.
+            Assert.Equal(new TqNotification(TqNotificationKind.LevelCompleted, ETqLevelType.Regular, 1, false, ""),
+                Assert.Single(TorvaneQuill.Api.Notifications));
+            Assert.Equal(new[] { MapController.FallbackLine }, _game.Errors);
+        }
+        else
+        {
+            Assert.Empty(TorvaneQuill.Api.Notifications);
+            Assert.Equal(new[] { MapController.FallbackLine, MapController.SdkNotReadyLine }, _game.Errors);
+        }
     }
 
     [Fact]

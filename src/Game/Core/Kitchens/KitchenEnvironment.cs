@@ -1,4 +1,3 @@
-using System.Numerics;
 using KitchenSiege.Engine;
 
 namespace KitchenSiege.Game.Core;
@@ -24,8 +23,4 @@ public sealed class KitchenEnvironment : Behaviour
     public Transform? GatePlace { get; set; }
     public Transform? RouteEndPoint { get; set; }
     public Transform? Confiner { get; set; }
-
-    /// <summary>Corners of the whole floor, walls excluded.</summary>
-    public static Vector3 FloorMin => new(-FloorWidth / 2f, 0f, -FloorLength / 2f);
-    public static Vector3 FloorMax => new(FloorWidth / 2f, 0f, FloorLength / 2f);
 }

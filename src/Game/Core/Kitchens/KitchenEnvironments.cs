@@ -61,7 +61,7 @@ public static class KitchenEnvironments
     /// <summary>Materials of one kitchen, shared by every instance of its template.</summary>
     private sealed class Palette
     {
-        public readonly Material Floor, Wall, Trim, Counter, CounterTop, Accent, Metal, Light, Glass, Leaf, Marker;
+        public readonly Material Floor, Wall, Trim, Counter, CounterTop, Accent, Metal, Light, Glass, Leaf, Marker, Outside;
 
         public Palette(KitchenStyle s)
         {
@@ -76,6 +76,7 @@ public static class KitchenEnvironments
             Glass = new Material("Jar", Color.Lerp(Parse(s.accent), Color.White, 0.4f));
             Leaf = new Material("Leaf", new Color(0.27f, 0.58f, 0.25f));
             Marker = new Material("SpawnMarker", Parse(s.accent).WithAlpha(0.35f));
+            Outside = new Material("Outside", Color.Lerp(Parse(s.wall), Color.Black, 0.6f));
         }
 
         private static Color Parse(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.Gray;
@@ -100,6 +101,8 @@ public static class KitchenEnvironments
         // The enemies' walkable floor: the plane's 10 x 10, scaled with it; furniture and walls are carved out.
         floor.AddComponent<NavFloorSource>();
         env.Floor = floor.Transform;
+        // The ground around the room, a shade of its walls, so the camera never looks past the kitchen into nothing.
+        Part(t, "Outside", PrimitiveMesh.Plane, new Vector3(0f, -0.05f, -6f), new Vector3(6f, 1f, 6f), p.Outside);
 
         // Side and far walls; the near wall is low and open in the middle for the gate.
         Solid(Part(t, "WallLeft", PrimitiveMesh.Cube, new Vector3(-(w + wallThick) / 2f, wallHeight / 2f, 0f), new Vector3(wallThick, wallHeight, l + 2 * wallThick), p.Wall));

@@ -70,9 +70,6 @@ public sealed class LevelsSetup
         _sprites = sprites ?? new List<KitchensSprites>();
     }
 
-    public IReadOnlyList<LevelData> Levels => _levels;
-    public IReadOnlyList<KitchensSprites> Sprites => _sprites;
-
     public int GetLevelsCount => _levels.Count;
 
     /// <summary>The environment template of the level's first row; none without a row.</summary>

@@ -48,8 +48,6 @@ public static class TorvaneQuill
 
         public static bool IsReady => _ready;
 
-        public static TqStartMode Mode => _mode;
-
         /// <summary>How often <see cref="Initialize"/> was called since launch.</summary>
         public static int InitializeCount { get; private set; }
 
