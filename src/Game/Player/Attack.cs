@@ -44,6 +44,9 @@ public abstract class Attack : Behaviour
 
     public abstract void OnDamagableExit(IDamagable damagable);
 
+    /// <summary>Let go of targets whose objects were destroyed without dying.</summary>
+    public abstract void ForgetDestroyedTargets();
+
     protected void RaiseTargetChanged() => OnTargetChanged?.Invoke(FirstTarget);
 
     /// <summary>True for a set reference whose object has not been destroyed.</summary>

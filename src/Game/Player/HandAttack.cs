@@ -28,6 +28,11 @@ public sealed class HandAttack : Attack
         RaiseTargetChanged();
     }
 
+    public override void ForgetDestroyedTargets()
+    {
+        if (_damagableInRange != null && !IsLive(_damagableInRange)) OnDamagableExit(_damagableInRange);
+    }
+
     public override void MakeAttack(IDamagable? damagable)
     {
         if (IsLive(_damagableInRange))

@@ -56,6 +56,12 @@ public sealed class LongDistanceAtta : Attack
 
     private void HandleDamagableDeath(IDamagable damagable) => OnDamagableExit(damagable);
 
+    public override void ForgetDestroyedTargets()
+    {
+        for (int i = _listOfTargets.Count - 1; i >= 0; i--)
+            if (!IsLive(_listOfTargets[i])) OnDamagableExit(_listOfTargets[i]);
+    }
+
     public override IDamagable? FirstTarget => GetClothestTarget();
 
     /// <summary>Nearest by straight distance to the weapon; of two at the same distance, the earlier arrival.</summary>

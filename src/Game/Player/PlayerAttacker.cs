@@ -104,8 +104,16 @@ public sealed class PlayerAttacker : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (!_setUp || _attack == null) return;
+        // A shape destroyed in the zone (the dummy leaving, a scene being cleared) no longer names its damageable:
+        // the weapon drops whatever no longer exists, so it never reports a target it cannot give.
+        if (!other.Exists())
+        {
+            _attack.ForgetDestroyedTargets();
+            return;
+        }
         var d = Filter(other);
-        if (d != null) _attack!.OnDamagableExit(d);
+        if (d != null) _attack.OnDamagableExit(d);
     }
 
     protected override void OnTriggerStay(Collider other)

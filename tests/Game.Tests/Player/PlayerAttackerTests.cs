@@ -173,6 +173,31 @@ public class PlayerAttackerTests
         Assert.True(rig.StepUntil(() => second.Hits.Count == 1, 400));
     }
 
+    // The practice dummy leaves the kitchen, destroyed without dying, as soon as an enemy turns up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_target_destroyed_in_the_zone_is_let_go_and_the_next_one_is_attacked(bool melee)
+    {
+        var rig = new CombatRig(melee: melee);
+        var dummy = PlayerTemplates.Dummy.Instantiate(new Vector3(0f, 0f, 2f), Quaternion.Identity);
+        rig.Step(3);
+        Assert.True(rig.Attacker.IsHaveTargets);
+        new GameObject("Scout") { Tag = PlayerLife.EnemyTag };
+        Assert.True(rig.StepUntil(() => !dummy.Exists(), 120));
+        rig.Step(3);
+        Assert.False(rig.Attacker.IsHaveTargets, "a destroyed target is no target");
+
+        var carrot = rig.Target("Carrot", new Vector3(0f, 1f, 4f));
+        rig.Attacker.EnableAttackSystem();
+        if (melee) Assert.True(rig.StepUntil(() => carrot.Hits.Count == 1, 200), "the melee weapon takes the next damageable");
+        else
+        {
+            Assert.True(rig.StepUntil(() => RecordingShell.Fired.Count == 1, 200));
+            Assert.Same(carrot, RecordingShell.Fired[0].Target);
+        }
+    }
+
     public enum Scene { Clear, ObstacleBefore, ObstacleBehind, ScenerBefore, OtherDamageableBeforeObstacle, ObstacleBeforeMadeLater, OutOfRayRange, IgnoringObstacles }
 
     [Theory]
