@@ -56,7 +56,7 @@ public class PlayerBenchmarks
         if (!_weapon.IsHaveTarget) throw new InvalidOperationException("the dummy should be in reach");
     }
 
-    /// <summary>One frame of the level while the chef stands and throws (a knife every 0.65 s, the dummy falling and rising).</summary>
+    /// <summary>One frame of the level while the chef stands and throws (a knife every 0.8 s, the dummy falling and rising).</summary>
     [Benchmark]
     public void ThrowingFrame()
     {

@@ -12,7 +12,9 @@ public static class PlayerTemplates
 {
     public const string PlayerTag = "Player";
 
-    // Chef's numbers: a knife every 0.65 s for 15, so a carrot takes two and a potato three.
+    // Chef's numbers: a knife every 0.8 s for 25, so a carrot takes one through the first levels and a potato
+    // two. Standing on the route he holds the first four levels alone; from the fifth he needs a good spot or
+    // a few constructions, and later levels cannot be held without them.
     public const float MaxHealth = 100f;
     public const float MovementSpeed = 5f;
     public const float StateTransitionTime = 0.2f;
@@ -22,9 +24,9 @@ public static class PlayerTemplates
 
     public static AttackModel ChefKnives() => new()
     {
-        Damage = 15f,
+        Damage = 25f,
         Range = 6f,
-        Cooldown = 0.15f,
+        Cooldown = 0.3f,
         AnimationSpeed = 1.2f,
         AttackClip = new AnimationClip("Throw", 0.6f),
     };
@@ -209,7 +211,7 @@ public static class PlayerTemplates
             Part("Target ring", PrimitiveMesh.Cylinder, TargetWhite, m, new Vector3(0f, 1.05f, 0.262f * z), new Vector3(0.24f, 0.012f, 0.24f), new Vector3(90f, 0f, 0f));
             Part("Bullseye", PrimitiveMesh.Cylinder, TargetRed, m, new Vector3(0f, 1.05f, 0.274f * z), new Vector3(0.11f, 0.012f, 0.11f), new Vector3(90f, 0f, 0f));
         }
-        dummy.Configure(maxHealth: 60f, standUpDelay: 2f, model: m, shape: shape);
+        dummy.Configure(maxHealth: 100f, standUpDelay: 2f, model: m, shape: shape);
         return root;
     }
 }

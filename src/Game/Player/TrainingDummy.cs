@@ -10,8 +10,8 @@ namespace KitchenSiege.Game.Player;
 /// </summary>
 public sealed class TrainingDummy : Behaviour, IDamagable
 {
-    private float _maxHealth = 60f;
-    private float _health = 60f;
+    private float _maxHealth = 100f;
+    private float _health = 100f;
     private float _standUpDelay = 2f;
     private float _downTime = -1f;
     private float _wobble;

@@ -125,6 +125,18 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void Without_a_confiner_box_the_rig_gets_a_confiner_without_bounds()
+    {
+        var level = new Level();
+        GameObject.FindWithTag(CameraFollower.ConfinerTag)!.Tag = GameObject.Untagged;
+        var rig = new GameObject("Second rig").AddComponent<CameraRig>();
+        level.Follower.Initialize(rig);
+        Assert.Same(level.Chef!.Transform, rig.Follow);
+        Assert.NotNull(rig.Confiner);
+        Assert.Null(rig.Confiner!.BoundingVolume);
+    }
+
+    [Fact]
     public void Standing_near_the_dummy_throws_knives_that_hit_it()
     {
         // No waves, so no enemy sends the dummy away.
@@ -167,5 +179,34 @@ public class KitchenLineOfFireTests
         Assert.True(KitchenSiege.Engine.Physics.Raycast(new System.Numerics.Vector3(0f, 1f, 0f), System.Numerics.Vector3.UnitX, out var hit, 100f, mask),
             "a ray across the kitchen with the obstacle mask should stop at a wall");
         Assert.Equal(KitchenSiege.Game.Core.KitchenEnvironments.ObstacleTag, hit.Collider.GameObject.Tag);
+    }
+}
+
+public class ChefAloneTests
+{
+    // The chef's numbers are tuned so that the first levels need no construction at all.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_chef_standing_on_the_route_holds_the_first_levels_alone(int level)
+    {
+        var game = new GameFixture().Saved("MapProgress", new MapProgress(level)).LoadScene(MainScene.Name);
+        var chef = EngineObject.FindObjectOfType<KitchenSiege.Game.Player.Player>()!;
+        chef.Transform.Position = new Vector3(0f, 0f, -4.5f);
+        // A step and a release: he attacks once he stands still after moving.
+        game.Host.Input().Press(Key.Down);
+        game.Step(1);
+        game.Host.Input().Release(Key.Down);
+        var world = Context.Instance!.WorldService!;
+        var gate = world.Gates!;
+        bool completed = false;
+        world.OnLevelComplete += () => completed = true;
+
+        Assert.True(game.Host.StepUntil(() => completed || gate.GatesHealthCount <= 0, 60 * 300), "the level neither ended nor fell");
+        Assert.True(completed, $"level {level}: the gate fell");
+        Assert.True(gate.GatesHealthCount > gate.MaxGatesHealthCount / 2f, $"level {level}: the gate counts {gate.GatesHealthCount}");
+        Assert.False(chef.PlayerLife!.IsDead);
     }
 }
