@@ -23,7 +23,7 @@ public static class EnemiesDebugScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.ClearColor = new Color(0.2f, 0.2f, 0.24f);
-        cameraObject.Transform.Position = new Vector3(0f, 9f, -19f);
+        cameraObject.Transform.Position = new Vector3(0f, 10.5f, -23f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0.5f));
 
         var spawners = new GameObject("Spawners");

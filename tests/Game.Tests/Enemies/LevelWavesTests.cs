@@ -17,7 +17,7 @@ public class LevelWavesTests
     }
 
     private static EnemyWaveSpawner Sequencer(GameFixture game)
-        => ((WaveService)Context.Instance!.WaveService!).EnemyWaveSpawner!;
+        => Context.Instance!.WaveService!.EnemyWaveSpawner!;
 
     public static IEnumerable<object[]> Levels => Enumerable.Range(1, WaveCampaign.LevelCount).Select(l => new object[] { l });
 
@@ -64,6 +64,16 @@ public class LevelWavesTests
 
         Assert.True(game.Host.StepUntil(() => lost, 60 * 120), $"the gate still counts {gate.GatesHealthCount}");
         Assert.Equal(0f, gate.GatesHealthCount);
+
+        // They stand side by side across the door, not on one another.
+        var attackers = EngineObject.FindObjectsOfType<EnemyFSM>().Where(f => f.CurrentStateType == EnemyStateType.ATTACK).ToList();
+        Assert.True(attackers.Count >= 2);
+        foreach (var a in attackers)
+        {
+            Assert.InRange(a.cachedEnemyEndPosition.X - gate.Transform.Position.X, -GateModel.DoorWidth / 2f, GateModel.DoorWidth / 2f);
+            foreach (var b in attackers)
+                if (a != b) Assert.True(System.Numerics.Vector3.Distance(a.Transform.Position, b.Transform.Position) >= 0.7f);
+        }
     }
 
     [Fact]
@@ -98,7 +108,7 @@ public class ChefAgainstWavesTests
         game.Host.Input().Press(Key.Down);
         game.Step(2);
         game.Host.Input().Release(Key.Down);
-        var sequencer = ((WaveService)Context.Instance!.WaveService!).EnemyWaveSpawner!;
+        var sequencer = Context.Instance!.WaveService!.EnemyWaveSpawner!;
         int died = 0;
         sequencer.EnemySpawner!.OnSpawned += enemy => enemy.GetComponent<IDamagable>()!.OnDied += _ => died++;
 
