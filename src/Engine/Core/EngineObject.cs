@@ -28,7 +28,7 @@ public abstract class EngineObject
     public static GameObject Instantiate(Template template, Transform? parent = null)
         => template.Instantiate(parent);
 
-    /// <summary>First active and enabled component of type T in the loaded scene, in creation order.</summary>
+    /// <summary>First component of type T on an active object of the loaded scene that is not being destroyed, in creation order.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
         => EngineRuntime.Current.Scenes.FindObjectOfType<T>(includeInactive);
 

@@ -6,7 +6,7 @@ namespace KitchenSiege.Engine;
 public sealed class RoutineScheduler
 {
     // A wait "reaches" its time within this tolerance, so 60 frames of 1/60 s end a 1 s wait.
-    private const double Tolerance = 1e-5;
+    internal const double Tolerance = 1e-5;
 
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _routines = new();

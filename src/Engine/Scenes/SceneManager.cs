@@ -231,7 +231,7 @@ public sealed class SceneManager
                 var (obj, remaining, f) = _destroyLater[i];
                 if (f == frame) continue;
                 remaining -= dt;
-                if (remaining <= 1e-5 || obj._destroyed)
+                if (remaining <= RoutineScheduler.Tolerance || obj._destroyed)
                 {
                     if (!obj._destroyed) { MarkDoomed(obj); _destroyNow.Add(obj); }
                     _destroyLater.RemoveAt(i--);
@@ -328,16 +328,30 @@ public sealed class SceneManager
         try { build(); }
         catch (Exception e) { Log.Exception(e, $"building scene {sceneName}"); }
         finally { EndBuild(); }
-        SceneLoaded?.Invoke(sceneName);
+        try { SceneLoaded?.Invoke(sceneName); }
+        catch (Exception e) { Log.Exception(e, $"a listener of the loading of scene {sceneName}"); }
     }
 
     private void UnloadAll()
     {
+        // Objects made by the old scene's OnDisable or OnDestroy belong to it too: repeat until none is left.
         var roots = RentList();
-        foreach (var o in _objects)
-            if (!o._destroyed && o.Transform.Parent == null) roots.Add(o);
-        foreach (var r in roots) DestroyImmediate(r);
+        for (int pass = 0; pass < 16; pass++)
+        {
+            foreach (var o in _objects)
+                if (!o._destroyed && o.Transform.Parent == null) roots.Add(o);
+            if (roots.Count == 0) break;
+            foreach (var r in roots) DestroyImmediate(r);
+            roots.Clear();
+        }
         ReturnList(roots);
+        // Left over: objects hung under a destroyed one, or made by a teardown that never stops making them.
+        foreach (var o in _objects)
+            if (!o._destroyed)
+            {
+                foreach (var c in o.Components) { c.OnRemoved(); c._destroyed = true; }
+                o.MarkDestroyed();
+            }
         _objects.Clear();
         _update.Clear();
         _lateUpdate.Clear();

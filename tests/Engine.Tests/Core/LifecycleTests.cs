@@ -196,6 +196,70 @@ public class LifecycleTests
         Assert.Contains("Update of Recorder", error.Message);
     }
 
+    private sealed class Thrower : Behaviour
+    {
+        public string FailIn = "";
+        private void Fail(string callback) { if (callback == FailIn) throw new InvalidOperationException($"{callback} broke"); }
+        protected override void Awake() => Fail("Awake");
+        protected override void OnEnable() => Fail("OnEnable");
+        protected override void Start() => Fail("Start");
+        protected override void Update() => Fail("Update");
+        protected override void LateUpdate() => Fail("LateUpdate");
+        protected override void FixedUpdate() => Fail("FixedUpdate");
+        protected override void OnDisable() => Fail("OnDisable");
+        protected override void OnDestroy() => Fail("OnDestroy");
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("FixedUpdate")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void Every_callback_is_behind_the_exception_barrier(string callback)
+    {
+        var bad = new GameObject("bad", active: false); // woken below, once it knows where to fail
+        bad.AddComponent<Thrower>().FailIn = callback;
+        bad.SetActive(true);
+        var good = Make("good");
+        _host.Step(3); // 50 ms: two fixed steps
+        EngineObject.Destroy(bad);
+        EngineObject.Destroy(good.GameObject);
+        _host.Step();
+
+        Assert.Equal(new[] { "good.Awake", "good.OnEnable", "good.Start" }, J.Take(3));
+        Assert.Equal(3, J.Count(e => e == "good.Update"));
+        Assert.Equal(new[] { "good.OnDisable", "good.OnDestroy" }, J.TakeLast(2));
+        var errors = _host.LogSink.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e =>
+        {
+            Assert.Contains($"{callback} of Thrower", e.Message);
+            Assert.Contains($"Thrower.{callback}()", e.Message); // the stack comes with it
+        });
+    }
+
+    [Fact]
+    public void Destroying_one_component_leaves_its_object_and_the_others()
+    {
+        var a = Make("a");
+        var probe = a.GameObject.AddComponent<DisableProbe>();
+        _host.Step();
+        J.Clear();
+        EngineObject.Destroy(a);
+        Assert.Same(a, a.GameObject.GetComponent<Recorder>()); // until the end of the frame
+        _host.Step();
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, J.Where(e => !e.EndsWith("Update")));
+        Assert.DoesNotContain("a.Update", J);
+        Assert.False(a.Exists());
+        Assert.True(a.GameObject.Exists());
+        Assert.True(probe.Exists());
+        Assert.Null(a.GameObject.GetComponent<Recorder>());
+    }
+
     [Fact]
     public void GetComponent_finds_interfaces_in_children_and_parents()
     {

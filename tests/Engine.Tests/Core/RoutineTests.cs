@@ -43,6 +43,65 @@ public class RoutineTests
         Assert.Equal(new[] { 0, frames }, marks);
     }
 
+    // Routines, delayed calls and delayed destruction count time the same way: the frame they were asked in
+    // does not count, and the first frame whose accumulated game time reaches the delay ends it.
+    [Theory]
+    [InlineData("routine", 0.1f, 0.3f, 1f, 3)]
+    [InlineData("invoke", 0.1f, 0.3f, 1f, 3)]
+    [InlineData("destroy", 0.1f, 0.3f, 1f, 3)]
+    [InlineData("routine", 0.1f, 0.25f, 1f, 3)]
+    [InlineData("invoke", 0.1f, 0.25f, 1f, 3)]
+    [InlineData("destroy", 0.1f, 0.25f, 1f, 3)]
+    [InlineData("routine", 0.05f, 0.3f, 0.5f, 12)]
+    [InlineData("invoke", 0.05f, 0.3f, 0.5f, 12)]
+    [InlineData("destroy", 0.05f, 0.3f, 0.5f, 12)]
+    [InlineData("routine", 0.02f, 0f, 1f, 1)]
+    [InlineData("invoke", 0.02f, 0f, 1f, 1)]
+    public void Delays_end_on_the_first_frame_whose_game_time_reaches_them(string kind, float frameTime, float delay, float timeScale, int frames)
+    {
+        _host.FrameTime = frameTime;
+        Time.TimeScale = timeScale;
+        var marks = new List<int>();
+        var asker = new GameObject("asker").AddComponent<Recorder>();
+        asker.OnUpdateDo = self =>
+        {
+            self.OnUpdateDo = null;
+            switch (kind)
+            {
+                case "routine": _owner.StartRoutine(WaitThen(new WaitForSeconds(delay), marks)); marks.Clear(); break;
+                case "invoke": _owner.Invoke(nameof(RoutineHost.Ping), delay); break;
+                default: EngineObject.Destroy(_owner.GameObject, delay); break;
+            }
+        };
+        _host.Step(); // asked from an update: this frame's time does not count
+        bool Done() => kind switch
+        {
+            "routine" => marks.Count == 1,
+            "invoke" => _owner.Called == 1,
+            _ => !_owner.GameObject.Exists(),
+        };
+        _host.Step(frames - 1);
+        Assert.False(Done());
+        _host.Step();
+        Assert.True(Done());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_stops_the_routines_and_delayed_calls_of_its_children()
+    {
+        var parent = new GameObject("parent");
+        _owner.Transform.SetParent(parent.Transform, false);
+        var ticks = new List<int>();
+        _owner.StartRoutine(Forever(ticks));
+        _owner.Invoke(nameof(RoutineHost.Ping), 0.05f);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        _host.Step(10);
+        Assert.Single(ticks);
+        Assert.Equal(0, _owner.Called);
+        Assert.False(_owner.IsInvoking(nameof(RoutineHost.Ping)));
+    }
+
     [Fact]
     public void Scaled_wait_barely_moves_at_a_thousandth_and_not_at_all_at_zero()
     {

@@ -71,4 +71,50 @@ public class SceneTests
         Assert.Equal("A", host.Scenes.ActiveSceneName);
         Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Nope"));
     }
+
+    private sealed class LeavesSomething : Behaviour
+    {
+        public static readonly List<GameObject> Left = new();
+        public bool UnderSelf;
+        protected override void OnDestroy()
+        {
+            var go = new GameObject("left behind");
+            if (UnderSelf) go.Transform.SetParent(Transform, false);
+            go.AddComponent<Holder>();
+            Left.Add(go);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_made_while_the_old_scene_is_torn_down_go_with_it(bool underDestroyedParent)
+    {
+        var host = new HeadlessHost();
+        LeavesSomething.Left.Clear();
+        host.Scenes.Register("A", () => new GameObject("a").AddComponent<LeavesSomething>().UnderSelf = underDestroyedParent);
+        host.Scenes.Register("B", () => new GameObject("b"));
+        host.LoadScene("A");
+        host.Step();
+        host.Scenes.LoadScene("B");
+        host.Step();
+        var left = Assert.Single(LeavesSomething.Left);
+        Assert.False(left.Exists());
+        Assert.Null(EngineObject.FindObjectOfType<Holder>(includeInactive: true));
+        Assert.Equal(new[] { "b" }, host.Scenes.Objects.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void A_throwing_scene_loaded_listener_is_logged_and_the_scene_still_runs()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("A", () => new GameObject("a").AddComponent<Holder>());
+        host.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener failed");
+        host.LoadScene("A");
+        host.Scenes.LoadScene("A");
+        host.Step();
+        Assert.Equal("A", host.Scenes.ActiveSceneName);
+        Assert.NotNull(EngineObject.FindObjectOfType<Holder>());
+        Assert.Equal(2, host.LogSink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener failed")));
+    }
 }
