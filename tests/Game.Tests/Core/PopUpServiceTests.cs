@@ -156,6 +156,9 @@ public sealed class PopUpServiceTests
         Assert.Single(_game.Errors);
         Assert.Null(GameObject.Find("Wrong"));
         Assert.Empty(EngineObject.FindObjectsOfType<OtherPopUp>(includeInactive: true));
+
+        Template<TestPopUp>(false, false);
+        Assert.NotNull(Service.OpenPopup<TestPopUp>("TestPopUp"));
     }
 
     [Fact]
