@@ -47,6 +47,8 @@ public sealed class DesktopHost
     public Action? WindowClosing { get; set; }
 
     public bool AudioReady { get; private set; }
+    /// <summary>Say so when there is no sound output; off when the game's own log says it already.</summary>
+    public bool ReportMissingAudio { get; set; } = true;
     public long FramesRun { get; private set; }
     /// <summary>Mean wall time per frame of the last run, cap waits included.</summary>
     public double MeanFrameMilliseconds { get; private set; }
@@ -79,7 +81,7 @@ public sealed class DesktopHost
         // Escape belongs to the game (back, pause), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
-        var audio = AudioDevice.Open(line => _log($"{Title}: {line}"));
+        var audio = AudioDevice.Open(ReportMissingAudio ? line => _log($"{Title}: {line}") : _ => { });
         AudioReady = audio.IsReady;
 
         int code = ExitCodes.Ok;

@@ -42,6 +42,8 @@ public sealed class EngineDriver : IFrameDriver, IDisposable
     /// <summary>Connect the layers to the host's window seams.</summary>
     public void Attach(DesktopHost host)
     {
+        // The engine's audio module logs "running silent" itself, into the log file too.
+        if (_layers.Exists(l => l is RaylibAudioLayer)) host.ReportMissingAudio = false;
         host.WindowOpened = () =>
         {
             UpdateViewport();

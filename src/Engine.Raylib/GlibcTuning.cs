@@ -3,10 +3,16 @@ using System.Runtime.InteropServices;
 namespace KitchenSiege.Engine.RaylibBackend;
 
 /// <summary>
-/// Stops glibc handing large blocks back to the kernel after every frame. Mesa's software renderer
-/// allocates and frees multi-megabyte buffers each frame; with the default thresholds each one becomes
-/// an mmap/munmap pair plus fresh page faults on the next frame.
+/// Stops glibc handing large blocks back to the kernel after every frame. A software renderer that
+/// allocates and frees multi-megabyte buffers each frame turns, under the default thresholds, each one
+/// into an mmap/munmap pair plus fresh page faults on the next frame.
 /// </summary>
+/// <remarks>
+/// Measured with the level scene ("Main", uncapped, Mesa 22.3 llvmpipe on Debian 12): no difference beyond
+/// noise at 540 x 960 (about 8.5 ms a frame either way) or 1080 x 1920 (about 14 ms), and the same number of
+/// mmap/munmap calls over 300 frames with and without it, so this Mesa keeps its buffers. Kept because it
+/// is one call at start-up and guards against renderers that do not.
+/// </remarks>
 public static unsafe class GlibcTuning
 {
     private const int M_TRIM_THRESHOLD = -1;

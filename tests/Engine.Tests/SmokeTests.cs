@@ -31,12 +31,21 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(Directory.Exists(data), "the data folder was not created");
+        // Without a sound device the game says so once, not once per layer that noticed.
+        Assert.True(CountOf(run.Output, "no output device") <= 1, run.Output);
         var image = PngImage.Load(shot);
         Assert.Equal((360, 640), (image.Width, image.Height));
         var colours = image.Pixels.GroupBy(p => p).ToDictionary(g => g.Key, g => g.Count());
         int dominant = colours.Values.Max();
         output.WriteLine($"{colours.Count} colours, the commonest on {dominant} pixels, top-left {image.Pixels[0]:X8}");
         Assert.True(dominant < image.Pixels.Length * 0.99, $"the frame is almost one colour ({dominant} of {image.Pixels.Length} pixels)");
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     [Fact]
