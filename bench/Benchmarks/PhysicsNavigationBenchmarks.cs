@@ -192,6 +192,26 @@ public class PhysicsNavigationBenchmarks
         return Navigation.CalculatePath(new Vector3(FloorX / 2f, 0f, 1f), _gate, _path);
     }
 
+    /// <summary>
+    /// A frame while a ghost is dragged at pointer speed across the crowd's way (a tenth of a unit a frame):
+    /// the cut follows it, the route is checked and every agent walks on the mended field.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = 50)]
+    public bool FrameWithGhostDragged()
+    {
+        bool open = false;
+        for (int i = 0; i < 50; i++)
+        {
+            _dragStep = (_dragStep + 1) % 200;
+            _ghost.Transform.Position = new Vector3(5f + _dragStep * 0.1f, 0.5f, 30f);
+            open = Navigation.CalculatePath(new Vector3(FloorX / 2f, 0f, 1f), _gate, _path);
+            _host.Runtime.Step(0.02f);
+        }
+        return open;
+    }
+
+    private int _dragStep;
+
     /// <summary>The player's reach ray across the kitchen with every hit.</summary>
     [Benchmark]
     public int RaycastAll()

@@ -7,9 +7,9 @@ namespace KitchenSiege.Engine;
 /// the agents, stepped after Update (before animators read the agents' velocities). Reached through
 /// <see cref="Navigation"/>.
 ///
-/// Every change of the cut (an obstacle enabled, moved, resized or switched off, a floor rebuilt) makes a new
-/// version; distance fields, one per goal cell and shared by every agent and query heading there, are worked
-/// out again on first use after a change.
+/// Every change of the cut (an obstacle enabled, moved onto other cells, resized or switched off, a floor
+/// rebuilt) makes a new version; distance fields, one per goal cell and shared by every agent and query heading
+/// there, are brought up to date on first use after a change (repaired around the changed cells).
 /// </summary>
 public sealed class NavigationWorld : EngineModule
 {
@@ -160,7 +160,6 @@ public sealed class NavigationWorld : EngineModule
             var o = _obstacles[i];
             o.Footprint(out float cx, out float cz, out float rx, out float rz, out float hx, out float hz);
             if (!force && o._hasFootprint && cx == o._cx && cz == o._cz && rx == o._rx && rz == o._rz && hx == o._hx && hz == o._hz) continue;
-            Uncarve(o);
             Carve(o);
         }
     }
@@ -175,12 +174,40 @@ public sealed class NavigationWorld : EngineModule
         _version++;
     }
 
+    private readonly List<int> _cutScratch = new();
+
+    /// <summary>
+    /// Cut the obstacle's footprint as it is now. A move that leaves it over the same cells (a ghost dragged
+    /// within a cell) changes nothing, so paths and agents keep what they worked out.
+    /// </summary>
     private void Carve(NavMeshObstacle o)
     {
         o.Footprint(out o._cx, out o._cz, out o._rx, out o._rz, out o._hx, out o._hz);
         o._hasFootprint = true;
+        var cells = _cutScratch;
+        cells.Clear();
         var grid = _grid;
-        if (grid == null || o._hx < 0f) return;
+        if (grid != null && o._hx >= 0f) CellsUnder(grid, o, cells);
+        if (SameCells(o._carved, cells)) return;
+        Uncarve(o);
+        for (int k = 0; k < cells.Count; k++)
+        {
+            grid!.Block(cells[k]);
+            o._carved.Add(cells[k]);
+        }
+        if (cells.Count > 0) _version++;
+    }
+
+    private static bool SameCells(List<int> a, List<int> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>Cells whose centre lies inside the obstacle's footprint, grown by the carve margin.</summary>
+    private void CellsUnder(NavGrid grid, NavMeshObstacle o, List<int> cells)
+    {
         float hx = o._hx + CarveMargin, hz = o._hz + CarveMargin;
         float rx = o._rx, rz = o._rz;
         // Forward over x and z is the right axis turned a quarter: (-rz, rx).
@@ -196,11 +223,8 @@ public sealed class NavigationWorld : EngineModule
                 float dx = grid.X0 + (x + 0.5f) * grid.Cell - o._cx, dz = grid.Z0 + (z + 0.5f) * grid.Cell - o._cz;
                 float u = dx * rx + dz * rz, v = -dx * rz + dz * rx;
                 if (MathF.Abs(u) > hx || MathF.Abs(v) > hz) continue;
-                int i = z * grid.Nx + x;
-                grid.Block(i);
-                o._carved.Add(i);
+                cells.Add(z * grid.Nx + x);
             }
-        if (o._carved.Count > 0) _version++;
     }
 
     // ---- shared data per version ----
@@ -243,7 +267,7 @@ public sealed class NavigationWorld : EngineModule
     {
         if (_fields.TryGetValue(goal, out var f))
         {
-            if (f.Version != _version) f.Build(grid, goal, _version);
+            if (f.Version != _version) f.Update(grid, goal, _version);
             return f;
         }
         if (_fields.Count >= MaxFields)
@@ -486,6 +510,8 @@ public sealed class NavigationWorld : EngineModule
     /// <summary>Tie the agent to the field of its goal for the current version.</summary>
     private void Bind(NavMeshAgent a)
     {
+        var oldField = a._field;
+        int oldEffective = a._effective, oldWp = a._wp, oldLastCell = a._lastCell;
         a._boundVersion = _version;
         a._wp = -1;
         a._lastCell = -1;
@@ -505,6 +531,19 @@ public sealed class NavigationWorld : EngineModule
         a._pathValid = !float.IsPositiveInfinity(a._field.Dist[c]);
         a._remaining = EstimateRemaining(grid, a, p, c);
         a._steeringTarget = a._final;
+        // Same goal as before (the cut changed a little, or the destination was set again): the waypoint
+        // ahead still serves while it is open, nearer the goal and in view, so a crowd does not look ahead
+        // all at once whenever a ghost moves.
+        if (a._pathValid && oldField == a._field && oldEffective == a._effective && oldWp >= 0 && grid.Walkable(oldWp)
+            && a._field.Dist[oldWp] < a._field.Dist[c])
+        {
+            Vector3 w = oldWp == a._effective ? a._final : grid.Centre(oldWp);
+            if (grid.LineOfSight(p.X, p.Z, w.X, w.Z))
+            {
+                a._wp = oldWp;
+                a._lastCell = oldLastCell;
+            }
+        }
     }
 
     private static float Flat(Vector3 a, Vector3 b)

@@ -144,6 +144,21 @@ public class AgentTests
         foreach (var a in agents) Assert.True(FlatDistance(a.Transform.Position, Level.P(19, 5)) < 1.5f, $"{a.Name} at {a.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1.2f)]
+    public void An_agent_steers_round_a_wall_dropped_just_ahead_of_it(float ahead)
+    {
+        Navigation.BuildFloor(new[] { new Rect(0, 0, 20, 10) });
+        var agent = Agent("enemy", Level.P(1, 5), speed: 2f);
+        agent.SetDestination(Level.P(19, 5));
+        _host.Step(60);
+        var at = agent.Transform.Position;
+        // Across its way, between it and the point it was heading for.
+        Level.Obstacle("wall", new Vector3(at.X + ahead, 0, 4), new Vector3(0.5f, 1, 6));
+        Assert.True(_host.StepUntil(() => FlatDistance(agent.Transform.Position, Level.P(19, 5)) < 0.05f, 900), $"stuck at {agent.Transform.Position}");
+    }
+
     [Fact]
     public void A_crowd_sent_from_one_spot_spreads_out_instead_of_stacking()
     {

@@ -108,6 +108,25 @@ public class PathTests
     }
 
     [Fact]
+    public void A_ghost_nudged_within_the_cells_it_covers_changes_nothing_and_one_moved_onto_new_cells_does()
+    {
+        Navigation.BuildFloor(new[] { new Rect(0, 0, 10, 10) });
+        var world = _host.Runtime.GetModule<NavigationWorld>();
+        // One unit wide: it covers the four cells whose centres lie within half a unit of its own centre.
+        var ghost = Level.Obstacle("ghost", new Vector3(5, 0, 5), Vector3.One);
+        int version = world.Version;
+        foreach (var nudge in new[] { 0.05f, 0.1f, -0.1f })
+        {
+            ghost.Transform.Position = new Vector3(5 + nudge, 0, 5);
+            Assert.Equal(version, world.Version);
+        }
+        ghost.Transform.Position = new Vector3(5.2f, 0, 5);
+        Assert.NotEqual(version, world.Version);
+        Assert.False(Navigation.IsWalkable(Level.P(5.6f, 5)));
+        Assert.True(Navigation.IsWalkable(Level.P(4.4f, 5)));
+    }
+
+    [Fact]
     public void A_goal_inside_a_walled_pen_gives_a_partial_path_to_the_pen_wall()
     {
         Navigation.BuildFloor(new[] { new Rect(0, 0, 20, 20) });
