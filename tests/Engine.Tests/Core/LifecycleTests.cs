@@ -175,7 +175,9 @@ public class LifecycleTests
         Assert.True(c.GameObject.ActiveSelf);
     }
 
-    private sealed class DisableProbe : Behaviour
+    private interface IProbe { }
+
+    private sealed class DisableProbe : Behaviour, IProbe
     {
         public GameObject? Child;
         public bool ChildActiveAtDisable = true;
@@ -267,10 +269,13 @@ public class LifecycleTests
         var c = Make("c", parent: p.Transform);
         var probe = c.GameObject.AddComponent<DisableProbe>();
         Assert.Same(probe, p.GetComponentInChildren<DisableProbe>());
+        Assert.Same(probe, p.GetComponentInChildren<IProbe>());
+        Assert.Null(p.GetComponent<IProbe>());
         Assert.Same(c, c.GetComponentInParent<Recorder>()); // own object first
         var bare = new GameObject("bare");
         bare.Transform.SetParent(c.Transform, false);
         Assert.Same(c, bare.GetComponentInParent<Recorder>());
+        Assert.Same(probe, bare.GetComponentInParent<IProbe>());
         Assert.Same(p, p.GetComponent<Behaviour>());
         Assert.Equal(2, p.GetComponentsInChildren<Recorder>().Length);
         c.GameObject.SetActive(false);
