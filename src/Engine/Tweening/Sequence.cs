@@ -25,6 +25,7 @@ public sealed class Sequence : Tween
     private double _lastPlacedStart;
     private int _loop;
     private double _local = -1;
+    private bool _warnedDead;
 
     internal Sequence() => _ease = Ease.Linear;
 
@@ -114,7 +115,13 @@ public sealed class Sequence : Tween
 
     private bool CanModify()
     {
-        if (_dead) return false;
+        if (_dead)
+        {
+            // Most often an open-ended chain that ran out and was auto-killed between two additions.
+            if (!_warnedDead) Log.Warning("Sequence: nothing can be added to a sequence that was killed (keep it alive with SetAutoKill(false))");
+            _warnedDead = true;
+            return false;
+        }
         if (_parent != null)
         {
             Log.Warning("Sequence: a sequence placed inside another sequence cannot be changed");

@@ -371,6 +371,21 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Moves_appended_to_a_sequence_that_ended_and_died_are_refused_with_one_warning()
+    {
+        var sink = Log.Capture();
+        var bolt = new GameObject("bolt").Transform;
+        var moves = Tween.Sequence().Append(bolt.DoMoveX(1f, 0.125f)); // auto-kill on: dies at its end
+        Seconds(0.25f);
+        Assert.False(moves.IsActive);
+        var late = bolt.DoMoveX(5f, 0.125f);
+        moves.Append(late).Append(bolt.DoMoveX(9f, 0.125f)).AppendInterval(1f);
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(1, moves.ItemCount);
+        Assert.False(late.IsNested); // left to play on its own
+    }
+
+    [Fact]
     public void A_bolt_that_adds_a_move_every_tenth_of_a_second_keeps_moving_on_uneven_frames()
     {
         var host = new HeadlessHost { FrameTime = 0.03f };

@@ -28,6 +28,28 @@ public class TweenTests
         Assert.Equal(1f, _value);
     }
 
+    private sealed class PhaseWatcher : Behaviour
+    {
+        public Func<float> Read = null!;
+        public readonly List<string> Seen = new();
+        protected override void Update() => Seen.Add($"update {Read()}");
+        protected override void LateUpdate() => Seen.Add($"late {Read()}");
+    }
+
+    // Update and LateUpdate of a frame both see the value the tweens left at the end of the frame before.
+    [Fact]
+    public void Tweens_move_once_per_frame_after_late_update()
+    {
+        var watcher = new GameObject("watcher").AddComponent<PhaseWatcher>();
+        watcher.Read = () => _value;
+        _host.Step();
+        watcher.Seen.Clear();
+        Linear(1f, 0.25f);
+        _host.Step(3);
+        Assert.Equal(new[] { "update 0", "late 0", "update 0.25", "late 0.25", "update 0.5", "late 0.5" }, watcher.Seen);
+        Assert.Equal(0.75f, _value, 5);
+    }
+
     [Fact]
     public void Sixty_frames_of_a_sixtieth_end_a_one_second_tween()
     {
