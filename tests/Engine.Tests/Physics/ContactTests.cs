@@ -43,6 +43,33 @@ public class ContactTests
         }
     }
 
+    [Theory]
+    [InlineData("tween")]
+    [InlineData("agent")]
+    public void A_shape_carried_by_a_tween_or_an_agent_enters_stays_in_and_exits_a_zone(string mover)
+    {
+        // A trap across a lane; an enemy crosses it from x = -4 to x = 4 at 2 units a second.
+        Shapes.Box("trap", Vector3.Zero, new Vector3(2, 2, 4), trigger: true, log: true);
+        var enemy = Shapes.Sphere("enemy", new Vector3(-4, 0, 0), 0.25f);
+        if (mover == "tween") enemy.Transform.DoMove(new Vector3(4, 0, 0), 4f).SetEase(Ease.Linear);
+        else
+        {
+            Navigation.BuildFloor(new[] { new Rect(-6, -2, 12, 4) });
+            var agent = enemy.GameObject.AddComponent<NavMeshAgent>();
+            agent.Speed = 2f;
+            agent.Acceleration = 1000f;
+            agent.SetDestination(new Vector3(4, 0, 0));
+        }
+        var seen = new List<string>();
+        for (int frame = 0; frame < 250; frame++) seen.AddRange(StepAndTake());
+
+        // One enter, a stay every step while inside (about 1.25 s at 50 steps a second), one exit.
+        Assert.Equal("trap>enemy:TriggerEnter", seen[0]);
+        Assert.Equal("trap>enemy:TriggerExit", seen[^1]);
+        Assert.All(seen.Skip(1).SkipLast(1), e => Assert.Equal("trap>enemy:TriggerStay", e));
+        Assert.InRange(seen.Count - 2, 58, 66);
+    }
+
     [Fact]
     public void Shapes_that_only_touch_do_not_overlap()
     {
