@@ -22,8 +22,11 @@ public sealed class EngineDriver : IFrameDriver, IDisposable
     public Viewport Viewport { get; private set; }
     public IReadOnlyList<IBackendLayer> Layers => _layers;
 
+    private readonly bool _frameRateFixed;
+
     public EngineDriver(LaunchOptions options, int seed)
     {
+        _frameRateFixed = options.TargetFpsFixed;
         Runtime = new EngineRuntime(headless: false, seed: seed, preferences: new FilePreferences(options.DataDir));
         Runtime.Log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName));
@@ -52,8 +55,9 @@ public sealed class EngineDriver : IFrameDriver, IDisposable
         int appliedFps = Runtime.TargetFrameRate;
         host.PollInput = () =>
         {
-            // The game may change the frame-rate target at run time (its bootstrap asks for 60).
-            if (Runtime.TargetFrameRate != appliedFps)
+            // The game may change the frame-rate target at run time (its bootstrap asks for 60),
+            // unless the command line fixed it.
+            if (Runtime.TargetFrameRate != appliedFps && !_frameRateFixed)
             {
                 appliedFps = Runtime.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(appliedFps, 0));

@@ -30,6 +30,8 @@ public sealed class LaunchOptions
     public int Height { get; init; } = DefaultHeight;
     /// <summary>0 means unlimited.</summary>
     public int TargetFps { get; init; } = DefaultTargetFps;
+    /// <summary>--fps was given: it then wins over the frame rate the game asks for.</summary>
+    public bool TargetFpsFixed { get; init; }
     public bool Msaa { get; init; }
     public bool VSync { get; init; }
     public bool ShowHelp { get; init; }
@@ -45,7 +47,8 @@ public sealed class LaunchOptions
                              else ~/.local/share/{AppFolder})
           --width N          window width in pixels (default {DefaultWidth})
           --height N         window height in pixels (default {DefaultHeight})
-          --fps N            frame-rate cap, 0 for none (default {DefaultTargetFps})
+          --fps N            frame-rate cap, 0 for none (default {DefaultTargetFps}; given here,
+                             it wins over the rate the game asks for)
           --msaa             4x multisampling
           --vsync            wait for the display's refresh
           --help             show this text
@@ -57,7 +60,7 @@ public sealed class LaunchOptions
         env ??= Environment.GetEnvironmentVariable;
         int? frames = null; string? shot = null, scene = null, dataDir = null;
         int width = DefaultWidth, height = DefaultHeight, fps = DefaultTargetFps;
-        bool msaa = false, vsync = false, help = false;
+        bool msaa = false, vsync = false, help = false, fpsFixed = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -94,7 +97,7 @@ public sealed class LaunchOptions
                 case "--data-dir": dataDir = FullPath(name, Value()); break;
                 case "--width": width = Integer(name, Value(), MinSide, MaxSide); break;
                 case "--height": height = Integer(name, Value(), MinSide, MaxSide); break;
-                case "--fps": fps = Integer(name, Value(), 0, 1000); break;
+                case "--fps": fps = Integer(name, Value(), 0, 1000); fpsFixed = true; break;
                 case "--msaa": NoValue(); msaa = true; break;
                 case "--vsync": NoValue(); vsync = true; break;
                 case "--help" or "-h": NoValue(); help = true; break;
@@ -109,7 +112,7 @@ public sealed class LaunchOptions
         {
             Frames = frames, ScreenshotPath = shot, Scene = scene,
             DataDir = dataDir ?? DefaultDataDir(env),
-            Width = width, Height = height, TargetFps = fps,
+            Width = width, Height = height, TargetFps = fps, TargetFpsFixed = fpsFixed,
             Msaa = msaa, VSync = vsync, ShowHelp = help,
         };
     }

@@ -37,6 +37,8 @@ public class LaunchOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Scene);
+        Assert.Equal(60, o.TargetFps);
+        Assert.False(o.TargetFpsFixed); // the game may ask for another rate
     }
 
     [Fact]
@@ -48,5 +50,7 @@ public class LaunchOptionsTests
         Assert.Equal("Main", o.Scene);
         Assert.Equal((360, 640), (o.Width, o.Height));
         Assert.Equal(Path.GetFullPath("shots/last.png"), o.ScreenshotPath);
+        var uncapped = LaunchOptions.Parse(["--fps", "0"], Env(("HOME", "/home/cook")));
+        Assert.Equal((0, true), (uncapped.TargetFps, uncapped.TargetFpsFixed));
     }
 }
