@@ -47,8 +47,6 @@ public sealed class ResourceRegistry
         _fileCache[key] = result;
         return result;
     }
-
-    public IEnumerable<string> RegisteredPaths => _assets.Keys.Concat(_factories.Keys).Distinct();
 }
 
 /// <summary>Load configuration assets and templates of the current runtime by path.</summary>

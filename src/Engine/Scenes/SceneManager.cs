@@ -26,7 +26,6 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
     public IReadOnlyList<GameObject> Objects => _objects;
-    public bool IsBuilding => _buildDepth > 0;
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
 
     /// <summary>Raised after a scene was built and its objects woke.</summary>

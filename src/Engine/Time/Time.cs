@@ -40,7 +40,6 @@ public static class Time
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
     public static float GameTime => (float)S.GameTime;
     public static float UnscaledTime => (float)S.RealTime;
-    public static float RealtimeSinceStartup => (float)S.RealTime;
     public static int FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;
 }

@@ -100,6 +100,7 @@ public class RoutineTests
         Assert.Single(ticks);
         Assert.Equal(0, _owner.Called);
         Assert.False(_owner.IsInvoking(nameof(RoutineHost.Ping)));
+        Assert.Equal((0, 0), (_host.Runtime.Routines.RunningCount, _host.Runtime.Routines.PendingCallCount));
     }
 
     [Fact]
