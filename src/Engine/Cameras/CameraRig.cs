@@ -56,6 +56,11 @@ public sealed class CameraRig : Behaviour
     public Vector3 Damping { get; set; } = new(1f, 1f, 1f);
     /// <summary>Seconds to close 99% of the turn towards the look-at target; 0 is rigid.</summary>
     public float LookAtDamping { get; set; } = 0.5f;
+    /// <summary>
+    /// Share of the view's half width and half height (0 to 1) inside which the look-at target may wander
+    /// without turning the camera; 0 keeps it centred. A wide zone lets a confined camera hold the room in view.
+    /// </summary>
+    public Vector2 LookAtDeadZone { get; set; }
     public LensSettings Lens { get; } = new();
     public int Priority { get; set; } = 10;
     /// <summary>Move on real time, so the camera keeps up while the game is slowed or stopped.</summary>
@@ -129,7 +134,7 @@ public sealed class CameraRig : Behaviour
             Vector3 dir = lookAt!.Position - pos;
             if (dir.LengthSquared() > 1e-10f)
             {
-                var desired = VectorMath.LookRotation(dir, VectorMath.Up);
+                var desired = snap ? VectorMath.LookRotation(dir, VectorMath.Up) : TurnIntoDeadZone(rot, dir, cam);
                 rot = snap ? desired : Quaternion.Slerp(rot, desired, Approach(LookAtDamping, dt));
             }
         }
@@ -145,6 +150,54 @@ public sealed class CameraRig : Behaviour
             }
             Lens.ApplyTo(cam);
         }
+    }
+
+    /// <summary>
+    /// The least turn from <paramref name="rot"/> that brings the direction back to the dead zone's edge: a yaw about
+    /// world up, then a pitch about the camera's own right axis, so the camera stays level.
+    /// </summary>
+    private Quaternion TurnIntoDeadZone(Quaternion rot, Vector3 dir, Camera? cam)
+    {
+        var zone = LookAtDeadZone;
+        if (zone.X <= 0f && zone.Y <= 0f) return VectorMath.LookRotation(dir, VectorMath.Up);
+        if (Vector3.Transform(dir, Quaternion.Inverse(rot)).Z <= 1e-4f) return VectorMath.LookRotation(dir, VectorMath.Up);
+
+        float tanV = MathF.Tan(0.5f * (cam?.FieldOfView ?? Lens.FieldOfView) * Mathf.Deg2Rad);
+        float limitX = tanV * (cam?.Aspect ?? 9f / 16f) * Mathf.Clamp01(zone.X);
+        float limitY = tanV * Mathf.Clamp01(zone.Y);
+
+        rot = Solve(rot, dir, limitX, horizontal: true);
+        return Solve(rot, dir, limitY, horizontal: false);
+    }
+
+    // Screen position along one axis as the tangent ratio local.X / local.Z (or Y / Z); turning towards the
+    // target lowers it monotonically, so a short bisection finds the turn that puts it on the limit.
+    private static Quaternion Solve(Quaternion rot, Vector3 dir, float limit, bool horizontal)
+    {
+        float ratio = Ratio(rot, dir, horizontal);
+        if (MathF.Abs(ratio) <= limit) return rot;
+        float sign = MathF.Sign(ratio);
+        float target = sign * limit;
+        float hi = MathF.Abs(MathF.Atan(ratio) - MathF.Atan(target)) * 2f + 0.01f, lo = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float r = Ratio(Turn(rot, sign * mid, horizontal), dir, horizontal);
+            if (sign * r > limit) lo = mid; else hi = mid;
+        }
+        return Turn(rot, sign * hi, horizontal);
+    }
+
+    private static Quaternion Turn(Quaternion rot, float radians, bool horizontal)
+        => horizontal
+            ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(VectorMath.Up, radians) * rot)
+            : Quaternion.Normalize(rot * Quaternion.CreateFromAxisAngle(VectorMath.Right, -radians)); // up on screen is a negative X turn
+
+    private static float Ratio(Quaternion rot, Vector3 dir, bool horizontal)
+    {
+        Vector3 l = Vector3.Transform(dir, Quaternion.Inverse(rot));
+        if (l.Z <= 1e-5f) return horizontal ? (l.X >= 0 ? 1e6f : -1e6f) : (l.Y >= 0 ? 1e6f : -1e6f);
+        return (horizontal ? l.X : l.Y) / l.Z;
     }
 
     /// <summary>Share of the remaining gap closed in <paramref name="dt"/>: 99% after <paramref name="damping"/> seconds.</summary>

@@ -16,6 +16,7 @@ public static class PlayerInstaller
 
     /// <summary>Camera damping in seconds: light, so the chef stays near the middle of the screen.</summary>
     public static readonly Vector3 CameraDamping = new(0.35f, 0.35f, 0.35f);
+    public static readonly System.Numerics.Vector2 CameraDeadZone = new(0.6f, 0.55f);
 
     public static void Register(EngineRuntime runtime)
     {
@@ -50,6 +51,9 @@ public static class PlayerInstaller
         parts.Context.CameraFollower = follower;
         parts.CameraRig.Damping = CameraDamping;
         parts.CameraRig.LookAtDamping = 0.25f;
+        // The camera is boxed in over the kitchen; turning only when the chef nears the screen's edge keeps
+        // the room in view instead of swinging the whole kitchen round at the walls and the gate.
+        parts.CameraRig.LookAtDeadZone = CameraDeadZone;
 
         PlayerTemplates.Dummy.Instantiate(DummyPoint, VectorMath.Euler(0f, 200f, 0f));
     }

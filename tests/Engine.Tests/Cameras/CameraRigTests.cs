@@ -229,3 +229,57 @@ public sealed class BoxVolume : Behaviour, IBoundingVolume
         return true;
     }
 }
+
+public class CameraRigDeadZoneTests
+{
+    private readonly HeadlessHost _host = new();
+
+    // A camera fixed in place (no follow target), looking at a target that walks sideways.
+    private (CameraRig rig, Camera cam, Transform target) MakeRig(Vector2 zone)
+    {
+        var target = new GameObject("Player").Transform;
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.Transform.Position = new Vector3(0, 10, -10);
+        var rig = camGo.AddComponent<CameraRig>();
+        rig.LookAt = target;
+        rig.LookAtDamping = 0f;
+        rig.LookAtDeadZone = zone;
+        _host.Step();
+        return (rig, cam, target);
+    }
+
+    private static float ScreenX(Camera cam, Transform t) => cam.WorldToScreenPoint(t.Position).X / Screen.Width;
+
+    [Fact]
+    public void Inside_the_dead_zone_the_camera_does_not_turn()
+    {
+        var (rig, cam, target) = MakeRig(new Vector2(0.6f, 0.5f));
+        var before = rig.Transform.Rotation;
+        target.Position = new Vector3(1.5f, 0, 0);
+        _host.Step(3);
+        Assert.True(VectorMath.Angle(before, rig.Transform.Rotation) < 1e-3f);
+        Assert.InRange(ScreenX(cam, target), 0.5f, 0.8f);
+    }
+
+    [Theory]
+    [InlineData(8f, 0.8f)]
+    [InlineData(-8f, 0.2f)]
+    public void Past_the_dead_zone_the_camera_turns_just_enough_to_hold_the_target_on_its_edge(float x, float edge)
+    {
+        var (rig, cam, target) = MakeRig(new Vector2(0.6f, 0.5f));
+        target.Position = new Vector3(x, 0, 0);
+        _host.Step(3);
+        Assert.Equal(edge, ScreenX(cam, target), 2);
+        Assert.Equal(0f, rig.Transform.Right.Y, 3); // kept level: no roll
+    }
+
+    [Fact]
+    public void Without_a_dead_zone_the_target_stays_centred()
+    {
+        var (_, cam, target) = MakeRig(Vector2.Zero);
+        target.Position = new Vector3(3f, 0, 2f);
+        _host.Step(3);
+        Assert.Equal(0.5f, ScreenX(cam, target), 3);
+    }
+}

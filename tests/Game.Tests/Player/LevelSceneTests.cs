@@ -62,9 +62,11 @@ public class LevelSceneTests
         float free = (chef + level.Rig.FollowOffset)[axis];
         Assert.True(MathF.Abs(free - clamped) > 0.5f, $"the chef went far enough to need the clamp (free {free})");
         Assert.Equal(clamped, cam[axis], 2);
-        // The camera still looks at the chef.
-        var toChef = Vector3.Normalize(chef - cam);
-        Assert.True(Vector3.Dot(level.Rig.Transform.Forward, toChef) > 0.99f);
+        // The camera still keeps the chef in view, within the rig's dead zone (plus a little for damping).
+        var onScreen = Camera.Main!.WorldToScreenPoint(chef);
+        var zone = PlayerInstaller.CameraDeadZone;
+        Assert.InRange(onScreen.X / Screen.Width, 0.5f - zone.X / 2f - 0.02f, 0.5f + zone.X / 2f + 0.02f);
+        Assert.InRange(onScreen.Y / Screen.Height, 0.5f - zone.Y / 2f - 0.02f, 0.5f + zone.Y / 2f + 0.02f);
     }
 
     [Fact]
