@@ -11,23 +11,9 @@ public sealed class ParticleSimulation : EngineModule
 
     public IReadOnlyList<ParticleSystem> Systems => _systems;
 
-    internal void Add(ParticleSystem ps)
-    {
-        if (ps._simIndex >= 0) return;
-        ps._simIndex = _systems.Count;
-        _systems.Add(ps);
-    }
+    internal void Add(ParticleSystem ps) => SlotList.Add(_systems, ps);
 
-    internal void Remove(ParticleSystem ps)
-    {
-        int i = ps._simIndex;
-        if (i < 0 || i >= _systems.Count || _systems[i] != ps) return;
-        var last = _systems[^1];
-        _systems[i] = last;
-        last._simIndex = i;
-        _systems.RemoveAt(_systems.Count - 1);
-        ps._simIndex = -1;
-    }
+    internal void Remove(ParticleSystem ps) => SlotList.Remove(_systems, ps);
 
     protected internal override void AfterUpdate()
     {
@@ -53,8 +39,7 @@ public sealed class ParticleSimulation : EngineModule
 
     protected internal override void SceneUnloaded()
     {
-        foreach (var ps in _systems) ps._simIndex = -1;
-        _systems.Clear();
+        SlotList.Clear(_systems);
         _finished.Clear();
     }
 }

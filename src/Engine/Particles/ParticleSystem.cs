@@ -69,7 +69,7 @@ public struct Particle
 /// the object, <see cref="StartColor"/> included, apply to the first particles. Simulated on game time unless
 /// <see cref="UseUnscaledTime"/>.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotted
 {
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -82,6 +82,7 @@ public sealed class ParticleSystem : Behaviour
     private RandomSource? _random;
     internal ParticleSimulation? _simulation;
     internal int _simIndex = -1;
+    int ISlotted.Slot { get => _simIndex; set => _simIndex = value; }
 
     // ---- main ----
     /// <summary>Length of one emission cycle in seconds.</summary>

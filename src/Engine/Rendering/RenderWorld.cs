@@ -83,24 +83,10 @@ public sealed class RenderWorld : EngineModule
         }
     }
 
-    internal void Add(Renderer r)
-    {
-        if (r._worldIndex >= 0) return;
-        r._worldIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(Renderer r) => SlotList.Add(_renderers, r);
 
-    internal void Remove(Renderer r)
-    {
-        int i = r._worldIndex;
-        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
-        // Swap-remove: drawing order does not depend on the list order (the draw list sorts).
-        var last = _renderers[^1];
-        _renderers[i] = last;
-        last._worldIndex = i;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        r._worldIndex = -1;
-    }
+    // Order does not matter: the draw list sorts.
+    internal void Remove(Renderer r) => SlotList.Remove(_renderers, r);
 
     internal void AddCamera(Camera c)
     {
@@ -112,31 +98,15 @@ public sealed class RenderWorld : EngineModule
 
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
-    internal void AddText(TextMesh3D t)
-    {
-        if (t._worldIndex >= 0) return;
-        t._worldIndex = _texts.Count;
-        _texts.Add(t);
-    }
+    internal void AddText(TextMesh3D t) => SlotList.Add(_texts, t);
 
-    internal void RemoveText(TextMesh3D t)
-    {
-        int i = t._worldIndex;
-        if (i < 0 || i >= _texts.Count || _texts[i] != t) return;
-        var last = _texts[^1];
-        _texts[i] = last;
-        last._worldIndex = i;
-        _texts.RemoveAt(_texts.Count - 1);
-        t._worldIndex = -1;
-    }
+    internal void RemoveText(TextMesh3D t) => SlotList.Remove(_texts, t);
 
     protected internal override void SceneUnloaded()
     {
-        foreach (var r in _renderers) r._worldIndex = -1;
-        foreach (var t in _texts) t._worldIndex = -1;
-        _renderers.Clear();
+        SlotList.Clear(_renderers);
+        SlotList.Clear(_texts);
         _cameras.Clear();
-        _texts.Clear();
     }
 
     /// <summary>Fill <paramref name="list"/> with what <paramref name="camera"/> sees; objects outside its view are left out.</summary>

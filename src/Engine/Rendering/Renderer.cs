@@ -4,12 +4,13 @@ namespace KitchenSiege.Engine;
 /// Something the world drawing shows. <see cref="SharedMaterial"/> is the material as assigned (shared with every
 /// renderer that has it); reading <see cref="Material"/> first makes this renderer its own copy.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ISlotted
 {
     private Material? _shared;
     private bool _ownsMaterial;
     internal RenderWorld? _world;
     internal int _worldIndex = -1;
+    int ISlotted.Slot { get => _worldIndex; set => _worldIndex = value; }
 
     /// <summary>The assigned material; none draws with the world's default material.</summary>
     public Material? SharedMaterial

@@ -6,10 +6,11 @@ public enum TextAnchor { Left, Center, Right }
 /// A world label: text drawn at the object's position, always facing the camera, <see cref="Size"/> world units
 /// tall (times the object's scale, so a scale tween shrinks it), over the world's geometry.
 /// </summary>
-public sealed class TextMesh3D : Behaviour
+public sealed class TextMesh3D : Behaviour, ISlotted
 {
     internal RenderWorld? _world;
     internal int _worldIndex = -1;
+    int ISlotted.Slot { get => _worldIndex; set => _worldIndex = value; }
 
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
