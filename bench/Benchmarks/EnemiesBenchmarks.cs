@@ -4,6 +4,7 @@ using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Benchmarks;
 

@@ -42,14 +42,14 @@ public class UiBenchmarks
         deck.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0, 40), new Vector2(1040, 320));
         for (int i = 0; i < 16; i++)
         {
-            var card = UiFactory.CreateImage(deck.Content!.Transform, "Card", UiTheme.Cream, 24);
-            card.ShadowColor = UiTheme.Shadow;
+            var card = UiFactory.CreateImage(deck.Content!.Transform, "Card", UiFactory.Style.Panel, 24);
+            card.ShadowColor = UiFactory.Style.Shadow;
             card.RectTransform.SizeDelta = new Vector2(200, 280);
             card.GameObject.AddComponent<CanvasGroup>();
-            var frame = UiFactory.CreateImage(card.Transform, "Frame", UiTheme.Crust, 0, SpriteLibrary.Get(SpriteLibrary.CardFrame));
+            var frame = UiFactory.CreateImage(card.Transform, "Frame", UiFactory.Style.Track, 0, SpriteLibrary.Get(SpriteLibrary.CardFrame));
             frame.RectTransform.Stretch();
             frame.RaycastTarget = false;
-            var icon = UiFactory.CreateImage(card.Transform, "Icon", UiTheme.Carrot, 0, SpriteLibrary.Get(SpriteLibrary.Gear));
+            var icon = UiFactory.CreateImage(card.Transform, "Icon", UiFactory.Style.Accent, 0, SpriteLibrary.Get(SpriteLibrary.Gear));
             icon.RectTransform.Place(UiAnchor.UpperCenter, new(0, -30), new(120, 120));
             UiFactory.CreateText(card.Transform, "Title", "Trap", 34).RectTransform.Place(UiAnchor.LowerCenter, new(0, 70), new(180, 50));
             UiFactory.CreateText(card.Transform, "Info", "Add trap", 26).RectTransform.Place(UiAnchor.LowerCenter, new(0, 25), new(180, 40));
@@ -71,7 +71,7 @@ public class UiBenchmarks
         }
         for (int i = 0; i < 30; i++)
         {
-            var timer = UiFactory.CreateImage(grid.Transform, "Timer", UiTheme.Leaf, 0, SpriteLibrary.Get(SpriteLibrary.Circle));
+            var timer = UiFactory.CreateImage(grid.Transform, "Timer", UiFactory.Style.Positive, 0, SpriteLibrary.Get(SpriteLibrary.Circle));
             timer.Type = ImageType.Filled;
             timer.FillMethod = FillMethod.Radial360;
             timer.FillOrigin = FillOrigin.Top;
@@ -82,7 +82,7 @@ public class UiBenchmarks
 
         for (int i = 0; i < 5; i++)
         {
-            var p = UiFactory.CreatePanel(root, "Side panel", new Vector2(120, 120), UiTheme.Paper);
+            var p = UiFactory.CreatePanel(root, "Side panel", new Vector2(120, 120), UiFactory.Style.Field);
             p.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(20, -400 + i * 140), new Vector2(120, 120));
         }
 

@@ -23,11 +23,11 @@ public static class UiScenes
         public static readonly Vector2 PanelSize = new(860f, 1240f);
         public static readonly Vector2 ButtonCenter = new(540f, 700f);
         public static readonly Vector2 ButtonSize = new(520f, 150f);
-        public static readonly Color ButtonColor = UiTheme.Carrot;
+        public static readonly Color ButtonColor = UiFactory.Style.Accent;
         public static readonly Vector2 SliderCenter = new(540f, 1030f);
         public static readonly Vector2 SliderSize = new(700f, 56f);
         public const float SliderValue = 0.65f;
-        public static readonly Color SliderFill = UiTheme.Leaf;
+        public static readonly Color SliderFill = UiFactory.Style.Positive;
         public static readonly Vector2 TitleCenter = new(540f, 1460f);
         public const string Title = "<b>Kitchen</b> <color=#E4572E>Siege</color>";
         public static readonly Vector2 BodyCenter = new(540f, 1250f);
@@ -43,7 +43,7 @@ public static class UiScenes
         /// <summary>A health bar on a world-space canvas below the panel: 300 x 50 units of 0.01 world units.</summary>
         public static readonly Vector3 WorldBar = new(0f, -4.6f, 10f);
         public static readonly Vector2 WorldBarSize = new(300f, 50f);
-        public static readonly Color WorldBarFill = UiTheme.Tomato;
+        public static readonly Color WorldBarFill = new Color(0.85f, 0.3f, 0.25f);
         public const float WorldBarValue = 0.5f;
     }
 
@@ -71,7 +71,7 @@ public static class UiScenes
 
         var body = UiFactory.CreateText(root, "Body",
             "Vegetables march on the kitchen door. Place <b>traps</b>, keep the chef moving, and hold the gate.", 44f);
-        body.Color = UiTheme.Cocoa.WithAlpha(0.85f);
+        body.Color = UiFactory.Style.Text.WithAlpha(0.85f);
         Place(body.RectTransform, Check.BodyCenter, new Vector2(720f, 220f));
 
         var slider = UiFactory.CreateSlider(root, "Progress", Check.SliderSize, Check.SliderFill);
@@ -91,7 +91,7 @@ public static class UiScenes
         strip.RectTransform.Place(UiAnchor.MiddleCenter, Vector2.Zero, new Vector2(Check.MaskSize.X * 2f, Check.MaskSize.Y));
 
         string[] icons = [SpriteLibrary.Star, SpriteLibrary.Heart, SpriteLibrary.Coin, SpriteLibrary.Lock, SpriteLibrary.Gear, SpriteLibrary.Hand];
-        Color[] tints = [UiTheme.Butter, UiTheme.Tomato, UiTheme.Butter, UiTheme.Cocoa, UiTheme.Crust, Color.White];
+        Color[] tints = [new Color(1f, 0.85f, 0.4f), new Color(0.85f, 0.3f, 0.25f), new Color(1f, 0.85f, 0.4f), UiFactory.Style.Text, UiFactory.Style.Track, Color.White];
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = UiFactory.CreateImage(root, icons[i], tints[i], 0, SpriteLibrary.Get(icons[i]));

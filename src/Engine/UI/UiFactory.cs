@@ -2,31 +2,40 @@ using System.Numerics;
 
 namespace KitchenSiege.Engine;
 
-/// <summary>The warm kitchen palette of the built-in widgets.</summary>
-public static class UiTheme
+/// <summary>
+/// The colours and sizes the built-in widgets take when the caller names none. The engine ships a plain grey
+/// set; a game puts its own palette in <see cref="UiFactory.Style"/> when it is installed.
+/// </summary>
+public sealed class UiStyle
 {
-    public static readonly Color Cream = new(1.0f, 0.973f, 0.91f);
-    public static readonly Color Paper = new(0.98f, 0.93f, 0.84f);
-    public static readonly Color Crust = new(0.87f, 0.76f, 0.62f);
-    public static readonly Color Cocoa = new(0.29f, 0.2f, 0.15f);
-    public static readonly Color Carrot = new(0.96f, 0.55f, 0.24f);
-    public static readonly Color Tomato = new(0.89f, 0.34f, 0.24f);
-    public static readonly Color Leaf = new(0.48f, 0.71f, 0.38f);
-    public static readonly Color Butter = new(1.0f, 0.84f, 0.42f);
-    public static readonly Color Shadow = new(0.16f, 0.09f, 0.04f, 0.28f);
-    public static readonly Color Dim = new(0.1f, 0.06f, 0.03f, 0.55f);
-
     public const float Radius = 28f;
     public const float BodySize = 40f;
     public const float TitleSize = 60f;
+
+    /// <summary>Panels and cards.</summary>
+    public Color Panel { get; init; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Boxes, fields and drop-downs drawn on a panel.</summary>
+    public Color Field { get; init; } = new(0.9f, 0.9f, 0.9f);
+    /// <summary>Slider tracks.</summary>
+    public Color Track { get; init; } = new(0.72f, 0.72f, 0.72f);
+    /// <summary>Labels.</summary>
+    public Color Text { get; init; } = new(0.15f, 0.15f, 0.15f);
+    /// <summary>Buttons, fills, handles and arrows.</summary>
+    public Color Accent { get; init; } = new(0.3f, 0.5f, 0.8f);
+    /// <summary>Check marks.</summary>
+    public Color Positive { get; init; } = new(0.35f, 0.65f, 0.4f);
+    public Color Shadow { get; init; } = new(0f, 0f, 0f, 0.25f);
 }
 
 /// <summary>
-/// Builds the common widgets out of plain parts (objects, images, labels), styled with <see cref="UiTheme"/>.
+/// Builds the common widgets out of plain parts (objects, images, labels), styled with <see cref="Style"/>.
 /// Every part is an ordinary object the caller can restyle or rearrange; nothing here is special to the toolkit.
 /// </summary>
 public static class UiFactory
 {
+    /// <summary>What the widgets below look like when the caller names no colour.</summary>
+    public static UiStyle Style { get; set; } = new();
+
     /// <summary>A screen-space canvas with a 1080 x 1920 scaler (taller on taller screens).</summary>
     public static Canvas CreateCanvas(string name, int sortOrder = 0)
     {
@@ -69,22 +78,22 @@ public static class UiFactory
     }
 
     /// <summary>A rounded cream panel with a soft shadow.</summary>
-    public static Image CreatePanel(Transform parent, string name, Vector2 size, Color? color = null, float cornerRadius = UiTheme.Radius)
+    public static Image CreatePanel(Transform parent, string name, Vector2 size, Color? color = null, float cornerRadius = UiStyle.Radius)
     {
-        var image = CreateImage(parent, name, color ?? UiTheme.Cream, cornerRadius);
-        image.ShadowColor = UiTheme.Shadow;
+        var image = CreateImage(parent, name, color ?? Style.Panel, cornerRadius);
+        image.ShadowColor = Style.Shadow;
         image.RectTransform.SizeDelta = size;
         return image;
     }
 
-    public static Text CreateText(Transform parent, string name, string text, float fontSize = UiTheme.BodySize,
+    public static Text CreateText(Transform parent, string name, string text, float fontSize = UiStyle.BodySize,
         Color? color = null, UiAnchor alignment = UiAnchor.MiddleCenter)
     {
         var rt = CreateRect(parent, name);
         var label = rt.GameObject.AddComponent<Text>();
         label.TextValue = text;
         label.FontSize = fontSize;
-        label.Color = color ?? UiTheme.Cocoa;
+        label.Color = color ?? Style.Text;
         label.Alignment = alignment;
         return label;
     }
@@ -93,8 +102,8 @@ public static class UiFactory
     public static Button CreateButton(Transform parent, string name, string label, Vector2 size, Color? color = null,
         Color? labelColor = null, float fontSize = 44f)
     {
-        var image = CreateImage(parent, name, color ?? UiTheme.Carrot, MathF.Min(UiTheme.Radius, size.Y / 2f));
-        image.ShadowColor = UiTheme.Shadow;
+        var image = CreateImage(parent, name, color ?? Style.Accent, MathF.Min(UiStyle.Radius, size.Y / 2f));
+        image.ShadowColor = Style.Shadow;
         image.ShadowOffset = new Vector2(0, -6);
         image.RectTransform.SizeDelta = size;
         var button = image.GameObject.AddComponent<Button>();
@@ -115,7 +124,7 @@ public static class UiFactory
     /// <summary>A round button showing a built-in icon.</summary>
     public static Button CreateIconButton(Transform parent, string name, string spriteName, float size, Color? color = null, Color? iconColor = null)
     {
-        var button = CreateButton(parent, name, "", new Vector2(size, size), color ?? UiTheme.Carrot);
+        var button = CreateButton(parent, name, "", new Vector2(size, size), color ?? Style.Accent);
         ((Image)button.TargetGraphic!).CornerRadius = size / 2f;
         var icon = CreateImage(button.Transform, "Icon", iconColor ?? Color.White, 0, SpriteLibrary.Get(spriteName));
         icon.RaycastTarget = false;
@@ -129,14 +138,14 @@ public static class UiFactory
     {
         var root = CreateRect(parent, name);
         root.SizeDelta = new Vector2(boxSize + 24f + Math.Max(label.Length, 1) * boxSize * 0.45f, boxSize);
-        var box = CreateImage(root.Transform, "Box", UiTheme.Paper, boxSize * 0.25f);
-        box.ShadowColor = UiTheme.Shadow;
+        var box = CreateImage(root.Transform, "Box", Style.Field, boxSize * 0.25f);
+        box.ShadowColor = Style.Shadow;
         box.ShadowOffset = new Vector2(0, -4);
         box.RectTransform.Place(UiAnchor.MiddleLeft, Vector2.Zero, new Vector2(boxSize, boxSize));
-        var check = CreateImage(box.Transform, "Checkmark", UiTheme.Leaf, 0, SpriteLibrary.Get(SpriteLibrary.Check));
+        var check = CreateImage(box.Transform, "Checkmark", Style.Positive, 0, SpriteLibrary.Get(SpriteLibrary.Check));
         check.RaycastTarget = false;
         check.RectTransform.Stretch(boxSize * 0.14f, boxSize * 0.14f, boxSize * 0.14f, boxSize * 0.14f);
-        var text = CreateText(root.Transform, "Label", label, boxSize * 0.55f, UiTheme.Cocoa, UiAnchor.MiddleLeft);
+        var text = CreateText(root.Transform, "Label", label, boxSize * 0.55f, Style.Text, UiAnchor.MiddleLeft);
         text.RectTransform.Stretch(boxSize + 20f, 0, 0, 0);
         var hit = root.GameObject.AddComponent<Image>();
         hit.Color = new Color(1, 1, 1, 0);
@@ -151,12 +160,12 @@ public static class UiFactory
     public static Slider CreateSlider(Transform parent, string name, Vector2 size, Color? fill = null, bool withHandle = false)
     {
         float r = size.Y / 2f;
-        var track = CreateImage(parent, name, UiTheme.Crust, r);
+        var track = CreateImage(parent, name, Style.Track, r);
         track.RectTransform.SizeDelta = size;
         var area = CreateRect(track.Transform, "Fill Area");
         float inset = MathF.Max(2f, size.Y * 0.12f);
         area.Stretch(inset, inset, inset, inset);
-        var fillImage = CreateImage(area.Transform, "Fill", fill ?? UiTheme.Carrot, r - inset);
+        var fillImage = CreateImage(area.Transform, "Fill", fill ?? Style.Accent, r - inset);
         fillImage.RaycastTarget = false;
         fillImage.RectTransform.Stretch();
         var slider = track.GameObject.AddComponent<Slider>();
@@ -168,7 +177,7 @@ public static class UiFactory
             var handleArea = CreateRect(track.Transform, "Handle Slide Area");
             handleArea.Stretch(r, 0, r, 0);
             var handle = CreateImage(handleArea.Transform, "Handle", Color.White, 0, SpriteLibrary.Get(SpriteLibrary.Circle));
-            handle.ShadowColor = UiTheme.Shadow;
+            handle.ShadowColor = Style.Shadow;
             handle.ShadowOffset = new Vector2(0, -4);
             handle.RectTransform.SetAnchorsPivot(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0.5f));
             handle.RectTransform.SizeDelta = new Vector2(size.Y * 1.5f, size.Y * 0.5f);
@@ -204,19 +213,19 @@ public static class UiFactory
     /// <summary>A drop-down with a caption label and picture and an arrow.</summary>
     public static Dropdown CreateDropdown(Transform parent, string name, Vector2 size, IEnumerable<string>? options = null)
     {
-        var image = CreateImage(parent, name, UiTheme.Paper, MathF.Min(UiTheme.Radius, size.Y / 2f));
-        image.ShadowColor = UiTheme.Shadow;
+        var image = CreateImage(parent, name, Style.Field, MathF.Min(UiStyle.Radius, size.Y / 2f));
+        image.ShadowColor = Style.Shadow;
         image.ShadowOffset = new Vector2(0, -5);
         image.RectTransform.SizeDelta = size;
         var pic = CreateImage(image.Transform, "Caption Image", Color.White);
         pic.RaycastTarget = false;
         pic.PreserveAspect = true;
         pic.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(14f, 0), new Vector2(size.Y - 20f, size.Y - 20f));
-        var caption = CreateText(image.Transform, "Label", "", size.Y * 0.42f, UiTheme.Cocoa, UiAnchor.MiddleLeft);
+        var caption = CreateText(image.Transform, "Label", "", size.Y * 0.42f, Style.Text, UiAnchor.MiddleLeft);
         caption.Wrap = false;
         caption.BestFit = true;
         caption.RectTransform.Stretch(size.Y, 0, size.Y * 0.9f, 0);
-        var arrow = CreateImage(image.Transform, "Arrow", UiTheme.Carrot, 0, SpriteLibrary.Get(SpriteLibrary.ArrowDown));
+        var arrow = CreateImage(image.Transform, "Arrow", Style.Accent, 0, SpriteLibrary.Get(SpriteLibrary.ArrowDown));
         arrow.RaycastTarget = false;
         arrow.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-size.Y * 0.3f, 0), new Vector2(size.Y * 0.45f, size.Y * 0.45f));
         var dropdown = image.GameObject.AddComponent<Dropdown>();
@@ -230,13 +239,13 @@ public static class UiFactory
     public static InputField CreateInputField(Transform parent, string name, Vector2 size, string placeholder = "")
     {
         var image = CreateImage(parent, name, Color.White, MathF.Min(18f, size.Y / 2f));
-        image.ShadowColor = UiTheme.Shadow;
+        image.ShadowColor = Style.Shadow;
         image.ShadowOffset = new Vector2(0, -4);
         image.RectTransform.SizeDelta = size;
-        var hint = CreateText(image.Transform, "Placeholder", placeholder, size.Y * 0.45f, UiTheme.Cocoa.WithAlpha(0.4f), UiAnchor.MiddleLeft);
+        var hint = CreateText(image.Transform, "Placeholder", placeholder, size.Y * 0.45f, Style.Text.WithAlpha(0.4f), UiAnchor.MiddleLeft);
         hint.Wrap = false;
         hint.RectTransform.Stretch(20f, 0, 20f, 0);
-        var text = CreateText(image.Transform, "Text", "", size.Y * 0.45f, UiTheme.Cocoa, UiAnchor.MiddleLeft);
+        var text = CreateText(image.Transform, "Text", "", size.Y * 0.45f, Style.Text, UiAnchor.MiddleLeft);
         text.Wrap = false;
         text.RectTransform.Stretch(20f, 0, 20f, 0);
         var field = image.GameObject.AddComponent<InputField>();
@@ -265,9 +274,9 @@ public static class UiFactory
         var rim = CreateImage(ring.Transform, "Rim", new Color(1f, 1f, 1f, 0.8f), 0, SpriteLibrary.Get(SpriteLibrary.Ring));
         rim.RaycastTarget = false;
         rim.RectTransform.Stretch();
-        var knob = CreateImage(ring.Transform, "Handle", UiTheme.Carrot, 0, SpriteLibrary.Get(SpriteLibrary.Circle));
+        var knob = CreateImage(ring.Transform, "Handle", Style.Accent, 0, SpriteLibrary.Get(SpriteLibrary.Circle));
         knob.RaycastTarget = false;
-        knob.ShadowColor = UiTheme.Shadow;
+        knob.ShadowColor = Style.Shadow;
         knob.ShadowOffset = new Vector2(0, -6);
         knob.RectTransform.Place(UiAnchor.MiddleCenter, Vector2.Zero, new Vector2(stickSize * 0.42f, stickSize * 0.42f));
         var stick = area.GameObject.AddComponent<Joystick>();

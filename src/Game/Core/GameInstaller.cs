@@ -16,6 +16,7 @@ public static class GameInstaller
     {
         runtime.MakeCurrent();
         runtime.Resources.ContentRoot = contentRoot ?? DefaultContentRoot;
+        UiFactory.Style = UiTheme.Style;
         TorvaneQuill.Api.Reset(TqStartMode.Normal);
 
         KitchenEnvironments.Register(runtime);

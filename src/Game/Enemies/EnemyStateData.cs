@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;
 

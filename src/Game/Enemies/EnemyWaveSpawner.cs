@@ -2,6 +2,7 @@ using System.Collections;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;
 

@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Player;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Player;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Player;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Player;
 

@@ -261,7 +261,7 @@ public sealed class ControlTests
     public void Particles_burst_fly_and_die_on_real_time_while_the_game_is_paused()
     {
         var ui = new UiScene();
-        var fx = UiFactory.CreateParticles(ui.Canvas.Transform, "confetti", UiTheme.Butter);
+        var fx = UiFactory.CreateParticles(ui.Canvas.Transform, "confetti", new Color(1f, 0.85f, 0.4f));
         fx.BurstCount = 12;
         fx.Lifetime = 0.5f;
         fx.LifetimeJitter = 0f;

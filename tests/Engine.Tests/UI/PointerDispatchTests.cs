@@ -221,7 +221,7 @@ public sealed class PointerDispatchTests
         PressRecorder? second = null;
         for (int i = 0; i < 10; i++)
         {
-            var card = UiFactory.CreateImage(scroll.Content!.Transform, "card", UiTheme.Cream, 20);
+            var card = UiFactory.CreateImage(scroll.Content!.Transform, "card", UiFactory.Style.Panel, 20);
             card.RectTransform.SizeDelta = new(180, 260);
             var rec = card.GameObject.AddComponent<PressRecorder>();
             if (i == 1) second = rec;

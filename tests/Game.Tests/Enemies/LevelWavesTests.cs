@@ -2,6 +2,7 @@ using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Tests.Enemies;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Tests.Enemies;
 

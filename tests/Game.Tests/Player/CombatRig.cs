@@ -1,6 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Tests.Player;
 

@@ -1,6 +1,6 @@
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Game.Player;
+namespace KitchenSiege.Game.Combat;
 
 /// <summary>
 /// A weapon's numbers: damage per hit, range (attack-zone radius and reach-ray length), cooldown, and the

@@ -1,6 +1,6 @@
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Game.Player;
+namespace KitchenSiege.Game.Combat;
 
 /// <summary>Kinds of things that can be hurt; weapons pick targets by these.</summary>
 public enum DamagableType
