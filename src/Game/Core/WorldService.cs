@@ -9,12 +9,6 @@ namespace KitchenSiege.Game.Core;
 /// </summary>
 public sealed class WorldService : Behaviour
 {
-    public const string SaveAllLine = "<color=red>ZQ: OnSave ALL</color>";
-    public const string CompleteLevelLine = "<color=red>ZQ: OnCompleteLevel</color>";
-    public const string ActivatingConstructionLine = "<color=red>ZQ: OnActivatingConstruction </color>";
-    public const string InitializedLine = "ZQ: World Service Initialized";
-    public const string RoundEffectsInitializedLine = "ZQ: RoundEffects Initialized";
-
     private readonly string _dbSettingsKey = DBKeyNames.Settings;
     private readonly Observable<SettingsSetup> _settingsSetup = new();
     private EnemyWaveSpawner? _waveSpawner;
@@ -61,13 +55,13 @@ public sealed class WorldService : Behaviour
         if (RoundEffects != null)
         {
             RoundEffects.Initialize();
-            Log.Info(RoundEffectsInitializedLine);
+            Log.Info(LogLines.RoundEffectsInitialized);
         }
 
         mapController.Initialize(buildingManager);
         buildingManager?.Initialize();
         mapController.LoadEnvironment();
-        Log.Info(InitializedLine);
+        Log.Info(LogLines.WorldInitialized);
 
         var context = Context.Instance;
         var dataService = context?.DataService ?? new DataService();
@@ -89,19 +83,19 @@ public sealed class WorldService : Behaviour
 
     public void SaveProgress()
     {
-        Log.Info(SaveAllLine);
+        Log.Info(LogLines.SaveAll);
         OnSave?.Invoke();
     }
 
     public void OnCompleteLevel()
     {
-        Log.Info(CompleteLevelLine);
+        Log.Info(LogLines.CompleteLevel);
         OnLevelComplete?.Invoke();
     }
 
     public void OnActivatingConstruction(bool isActivate)
     {
-        Log.Info(ActivatingConstructionLine + (isActivate ? "True" : "False"));
+        Log.Info(LogLines.ActivatingConstruction + (isActivate ? "True" : "False"));
         OnActivateConstructionState?.Invoke(isActivate);
     }
 

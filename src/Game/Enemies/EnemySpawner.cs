@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Enemies;
 
@@ -30,7 +31,7 @@ public sealed class EnemySpawner : Behaviour
         {
             if (value < 0f)
             {
-                Log.Warning("You trying to write a negative value into increasing value");
+                Log.Warning(LogLines.NegativeIncrease);
                 return;
             }
             _healthIncreaseValue = value;
@@ -51,7 +52,7 @@ public sealed class EnemySpawner : Behaviour
     {
         if (newComplexity == null)
         {
-            Log.Info("Complexity must be not null");
+            Log.Info(LogLines.NoComplexity);
             return;
         }
         _waveComplexity = newComplexity;

@@ -116,7 +116,7 @@ public sealed class EnemyWaveSpawner : Behaviour
 
         _running = null;
         OnWavesFinished?.Invoke();
-        Log.Info("Wave Finished");
+        Log.Info(LogLines.WaveFinished);
     }
 
     private IEnumerator RunWave(List<EnemyWave> groups)

@@ -10,8 +10,6 @@ namespace KitchenSiege.Game.Player;
 /// </summary>
 public sealed class PlayerService : Behaviour
 {
-    public const string NoJoystickLine = "Scene must have any joystick";
-
     private Template? _player;
     private LocalLevelSetup? _localLevelSetup;
     private Transform? _initialPoint;
@@ -47,7 +45,7 @@ public sealed class PlayerService : Behaviour
         var joystick = FindObjectOfType<Joystick>();
         if (joystick == null)
         {
-            Log.Error(NoJoystickLine);
+            Log.Error(LogLines.NoJoystick);
             return;
         }
         if (_player == null)

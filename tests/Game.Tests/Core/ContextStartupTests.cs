@@ -89,7 +89,7 @@ public sealed class ContextStartupTests
         int from = _journal.Entries.Count;
         sequencer.StopSpawn();
         sequencer.Spawn(new List<KitchenSiege.Game.Enemies.EnemyWave>());
-        Assert.Equal(WorldService.SaveAllLine, _journal.Entries[from]);
+        Assert.Equal(LogLines.SaveAll, _journal.Entries[from]);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class ContextStartupTests
         Assert.NotNull(found);
         Assert.True(found.Exists());
         Assert.Same(found, Context.Instance);
-        Assert.Contains(PopUpService.InitializeLine, _journal.Entries);
+        Assert.Contains(LogLines.PopUpServiceInitialize, _journal.Entries);
     }
 
     [Fact]
@@ -263,6 +263,6 @@ public sealed class ContextStartupTests
         Assert.NotSame(second, menu);
         Assert.False(second.Exists());
         Assert.NotNull(menu.DataService);
-        Assert.Single(_journal.Entries, PopUpService.InitializeLine);
+        Assert.Single(_journal.Entries, LogLines.PopUpServiceInitialize);
     }
 }

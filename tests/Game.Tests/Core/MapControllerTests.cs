@@ -84,12 +84,12 @@ public sealed class MapControllerTests
             // The publisher hears of the level that is played, not of the one that was stored.
             Assert.Equal(new TqNotification(TqNotificationKind.LevelCompleted, ETqLevelType.Regular, 1, false, ""),
                 Assert.Single(TorvaneQuill.Api.Notifications));
-            Assert.Equal(new[] { MapController.FallbackLine }, _game.Errors);
+            Assert.Equal(new[] { LogLines.MapFallback }, _game.Errors);
         }
         else
         {
             Assert.Empty(TorvaneQuill.Api.Notifications);
-            Assert.Equal(new[] { MapController.FallbackLine, MapController.SdkNotReadyLine }, _game.Errors);
+            Assert.Equal(new[] { LogLines.MapFallback, LogLines.SdkNotReady }, _game.Errors);
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class MapControllerTests
         else
         {
             Assert.Empty(TorvaneQuill.Api.Notifications);
-            Assert.Equal(MapController.SdkNotReadyLine, Assert.Single(_game.Errors));
+            Assert.Equal(LogLines.SdkNotReady, Assert.Single(_game.Errors));
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class MenuToLevelTests
         Assert.Equal(KitchenLevel.Kitchen1, _game.Find<KitchenEnvironment>()!.Kitchen);
         Assert.Equal("{\"currentLvl\":36}", _game.Preferences.GetString("PreviousLevel"));
         Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("MapProgress"));
-        Assert.Equal(MapController.FallbackLine, Assert.Single(_game.Errors));
+        Assert.Equal(LogLines.MapFallback, Assert.Single(_game.Errors));
     }
 
     [Fact]

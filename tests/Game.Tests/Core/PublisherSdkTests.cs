@@ -20,7 +20,7 @@ public sealed class PublisherSdkTests
 
         Assert.True(TorvaneQuill.Api.IsReady);
         Assert.False(loader!.ActiveSelf);
-        Assert.Single(game.Lines(LogLevel.Info), TorvaneSDKInitializator.ReadyLine);
+        Assert.Single(game.Lines(LogLevel.Info), LogLines.SdkReady);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class PublisherSdkTests
 
         Assert.False(loaderShown);
         Assert.Equal(0, TorvaneQuill.Api.InitializeCount);
-        Assert.DoesNotContain(TorvaneSDKInitializator.ReadyLine, game.Lines(LogLevel.Info));
+        Assert.DoesNotContain(LogLines.SdkReady, game.Lines(LogLevel.Info));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class PublisherSdkTests
         game.Runtime.Scenes.LoadScene("Main");
         game.Step();
 
-        Assert.Contains(MapController.SdkNotReadyLine, game.Errors);
+        Assert.Contains(LogLines.SdkNotReady, game.Errors);
         Assert.True(Context.Instance!.WorldService!.mapController.IsMapInitialized);
         Assert.Empty(TorvaneQuill.Api.Notifications);
     }
@@ -61,7 +61,7 @@ public sealed class PublisherSdkTests
         game.Step(2);
 
         Assert.True(TorvaneQuill.Api.IsReady);
-        Assert.DoesNotContain(TorvaneSDKInitializator.ReadyLine, game.Lines(LogLevel.Info));
+        Assert.DoesNotContain(LogLines.SdkReady, game.Lines(LogLevel.Info));
     }
 
     public static TheoryData<Action<long>, TqNotificationKind, string> Notifications => new()

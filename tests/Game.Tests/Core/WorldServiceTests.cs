@@ -42,8 +42,8 @@ public sealed class WorldServiceTests
 
         var seen = After(() => _game.Host.StepUntil(() => _journal.Entries.Contains("cards saved"), 200));
 
-        Assert.Equal(new[] { WorldService.SaveAllLine, "write " + EnemiesContent.WaveDataKey, "cards saved" },
-            seen.SkipWhile(e => e != WorldService.SaveAllLine));
+        Assert.Equal(new[] { LogLines.SaveAll, "write " + EnemiesContent.WaveDataKey, "cards saved" },
+            seen.SkipWhile(e => e != LogLines.SaveAll));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class WorldServiceTests
         var finish = After(() => _game.Host.StepSeconds(1f));
 
         Assert.Equal((2, 1), (saves, completions));
-        Assert.Equal(new[] { WorldService.CompleteLevelLine, "completed" }, finish);
+        Assert.Equal(new[] { LogLines.CompleteLevel, "completed" }, finish);
     }
 
     [Fact]
@@ -97,8 +97,8 @@ public sealed class WorldServiceTests
         Assert.NotSame(early, Sequencer);
         Assert.Same(early, World.WaveSpawner);
         // Taken, but not listened to: this branch subscribes to nothing.
-        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => { early!.StopSpawn(); RaiseWave(early); }));
-        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => { Sequencer.StopSpawn(); RaiseWave(Sequencer); }));
+        Assert.DoesNotContain(LogLines.SaveAll, After(() => { early!.StopSpawn(); RaiseWave(early); }));
+        Assert.DoesNotContain(LogLines.SaveAll, After(() => { Sequencer.StopSpawn(); RaiseWave(Sequencer); }));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class WorldServiceTests
 
         Assert.Null(Context.Instance!.WaveService!.EnemyWaveSpawner);
         Assert.Null(World.WaveSpawner);
-        Assert.DoesNotContain(WorldService.SaveAllLine, _journal.Entries);
+        Assert.DoesNotContain(LogLines.SaveAll, _journal.Entries);
         Assert.Empty(_game.Errors);
     }
 
@@ -124,7 +124,7 @@ public sealed class WorldServiceTests
         _game.Step();
 
         Assert.True(sequencer.Exists());
-        Assert.DoesNotContain(WorldService.SaveAllLine, After(() => RaiseWave(sequencer)));
+        Assert.DoesNotContain(LogLines.SaveAll, After(() => RaiseWave(sequencer)));
     }
 
     [Theory]

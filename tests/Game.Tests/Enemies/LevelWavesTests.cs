@@ -45,7 +45,7 @@ public class LevelWavesTests
         Assert.Equal(Enumerable.Range(0, setup.Waves.Count), waves);
         Assert.Equal(setup.Waves.Sum(w => w.Groups.Sum(g => g.enemyCount)), spawned);
         var lines = game.Log.Entries.Select(e => e.Message).ToList();
-        Assert.True(lines.IndexOf(WorldService.CompleteLevelLine) < lines.IndexOf("Wave Finished"));
+        Assert.True(lines.IndexOf(LogLines.CompleteLevel) < lines.IndexOf("Wave Finished"));
         Assert.DoesNotContain(game.Errors, e => !e.Contains("TorvaneQuill"));
     }
 

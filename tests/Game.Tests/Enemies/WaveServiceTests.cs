@@ -156,7 +156,7 @@ public class WaveServiceTests
         }, rig.Journal);
         Assert.Equal(1, completed);
         var log = rig.Host.LogSink.Entries.Select(e => e.Message).ToList();
-        Assert.True(log.IndexOf(WorldService.CompleteLevelLine) < log.IndexOf("Wave Finished"));
+        Assert.True(log.IndexOf(LogLines.CompleteLevel) < log.IndexOf("Wave Finished"));
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class LevelSceneTests
     public void A_level_without_a_stick_has_no_chef_but_keeps_its_camera_bounds()
     {
         var level = new Level(_ => GameObject.Find("JoystickCanvas")!.SetActive(false));
-        Assert.Contains(PlayerService.NoJoystickLine, level.Game.Errors);
+        Assert.Contains(LogLines.NoJoystick, level.Game.Errors);
         Assert.False(level.Service.IsPlayerInitialized);
         Assert.Null(level.Rig.Follow);
         Assert.NotNull(level.Rig.Confiner!.BoundingVolume);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Player;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Tests.Player;
 
@@ -129,7 +130,7 @@ public class PlayerTests
         Assert.False(rig.Service.IsPlayerInitialized);
         Assert.Null(rig.Service.Instance);
         Assert.NotNull(rig.Service.PlayerLocalLevel);
-        Assert.Contains(PlayerService.NoJoystickLine, rig.Host.LogSink.Messages(LogLevel.Error));
+        Assert.Contains(LogLines.NoJoystick, rig.Host.LogSink.Messages(LogLevel.Error));
         Assert.Empty(EngineObject.FindObjectsOfType<KitchenSiege.Game.Player.Player>());
     }
 

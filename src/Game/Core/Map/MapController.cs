@@ -10,9 +10,6 @@ namespace KitchenSiege.Game.Core;
 /// </summary>
 public sealed class MapController : Behaviour
 {
-    public const string FallbackLine = "Not find environment level in LevelsSetup. And set default 1 level";
-    public const string SdkNotReadyLine = " TorvaneQuill.Api not initialized. Start from Loader scene";
-
     private readonly List<IConstruction> _constructions = new();
     private MapData _mapData = new(new List<ConstructionData>());
     private IBuildingManager? _buildingManager;
@@ -44,7 +41,7 @@ public sealed class MapController : Behaviour
         var template = LevelsSetup?.GetLevelData(GetCurrentLevel());
         if (template == null)
         {
-            Log.Error(FallbackLine);
+            Log.Error(LogLines.MapFallback);
             SaveLevel(1);
             template = LevelsSetup?.GetLevelData(1);
         }
@@ -52,12 +49,12 @@ public sealed class MapController : Behaviour
         if (template != null) Environment = template.Instantiate(parent: null);
         else Log.Error("The level catalogue has no environment for level 1");
 
-        Log.Info("ZQ: MapController Initialized mapProgress lvl: " + GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
+        Log.Info(LogLines.MapInitialized + GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
 
         if (TorvaneQuill.Api.IsReady)
             TorvaneQuill.Api.NotifyLevelCompleted(ETqLevelType.Regular, GetCurrentLevel(), null, "");
         else
-            Log.Error(SdkNotReadyLine);
+            Log.Error(LogLines.SdkNotReady);
 
         OnLevelInitialized?.Invoke();
         IsMapInitialized = true;
@@ -67,7 +64,7 @@ public sealed class MapController : Behaviour
     {
         _mapData.constructionData = new List<ConstructionData>();
         _mapProgress = _dataService.Load(_dbKeyMapProgress, new MapProgress(1));
-        Log.Info("ZQ: LoadLevel done");
+        Log.Info(LogLines.LoadLevelDone);
     }
 
     public void SaveLevel(int level)

@@ -12,7 +12,6 @@ public sealed class PopUpService : Behaviour
 {
     public const string GlobalCanvasTag = "GlobalCanvas";
     public const string TemplateFolder = "Popups/";
-    public const string InitializeLine = "ZQ: PopUp Service Initialize";
 
     private Canvas? _globalCanvas;
     private Dictionary<string, AbstractPopup> _activePopups = new(StringComparer.Ordinal);
@@ -40,7 +39,7 @@ public sealed class PopUpService : Behaviour
         _nonActivePopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _cachedPopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _cachedTemplates = new Dictionary<string, Template>(StringComparer.Ordinal);
-        Log.Info(InitializeLine);
+        Log.Info(LogLines.PopUpServiceInitialize);
     }
 
     public static string KeyOf<T>(string identity) where T : AbstractPopup => typeof(T).Name + "_" + identity;

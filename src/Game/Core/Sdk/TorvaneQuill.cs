@@ -88,19 +88,19 @@ public static class TorvaneQuill
 
         public static void NotifyLevelStarted(ETqLevelType levelType, long level, Action? callback, string customText)
         {
-            Log.Info("ZQ: TORVANE NotifyLevelStarted(ETqLevelType." + levelType + "," + Number(level) + ", null)");
+            Log.Info(LogLines.SdkLevelStarted + levelType + "," + Number(level) + ", null)");
             Record(TqNotificationKind.LevelStarted, levelType, level, callback, customText);
         }
 
         public static void NotifyLevelCompleted(ETqLevelType levelType, long level, Action? callback, string customText)
         {
-            Log.Info("ZQ: TORVANE NotifyLevelCompleted(ETqLevelType." + levelType + ", " + Number(level) + ", null) ");
+            Log.Info(LogLines.SdkLevelCompleted + levelType + ", " + Number(level) + ", null) ");
             Record(TqNotificationKind.LevelCompleted, levelType, level, callback, customText);
         }
 
         public static void NotifyLevelFailed(ETqLevelType levelType, long level, Action? callback, string customText)
         {
-            Log.Info("ZQ: TORVANE NotifyLevelFailed(ETqLevelType." + levelType + ", " + Number(level) + ", null) ");
+            Log.Info(LogLines.SdkLevelFailed + levelType + ", " + Number(level) + ", null) ");
             Record(TqNotificationKind.LevelFailed, levelType, level, callback, customText);
         }
 

@@ -5,8 +5,6 @@ namespace KitchenSiege.Game.Core;
 /// <summary>Starts the publisher SDK behind a loader screen, unless it is already running.</summary>
 public sealed class TorvaneSDKInitializator : Behaviour
 {
-    public const string ReadyLine = "ZQ: TORVANE TorvaneQuill.Api is ready and initialized";
-
     private readonly Action _onReady;
 
     public TorvaneSDKInitializator() => _onReady = OnTorvaneQuillReady;
@@ -31,7 +29,7 @@ public sealed class TorvaneSDKInitializator : Behaviour
     public void OnTorvaneQuillReady()
     {
         ObjLoaderScreen?.SetActive(false);
-        Log.Info(ReadyLine);
+        Log.Info(LogLines.SdkReady);
     }
 
     protected override void OnDestroy() => TorvaneQuill.Api.RemoveReadyListener(_onReady);

@@ -1,0 +1,47 @@
+namespace KitchenSiege.Game.Core;
+
+/// <summary>
+/// The fixed lines the game writes to the log. Outside tools and our tests read them, so each is written in
+/// one place and every caller, tests included, uses the constant. A line that ends in a value is the text
+/// before it.
+/// </summary>
+public static class LogLines
+{
+    // Core: world, map, popups, publisher SDK.
+    public const string WorldInitialized = "ZQ: World Service Initialized";
+    public const string RoundEffectsInitialized = "ZQ: RoundEffects Initialized";
+    public const string SaveAll = "<color=red>ZQ: OnSave ALL</color>";
+    public const string CompleteLevel = "<color=red>ZQ: OnCompleteLevel</color>";
+    public const string ActivatingConstruction = "<color=red>ZQ: OnActivatingConstruction </color>";
+    public const string MapFallback = "Not find environment level in LevelsSetup. And set default 1 level";
+    public const string MapInitialized = "ZQ: MapController Initialized mapProgress lvl: ";
+    public const string LoadLevelDone = "ZQ: LoadLevel done";
+    public const string SdkNotReady = " TorvaneQuill.Api not initialized. Start from Loader scene";
+    public const string SdkReady = "ZQ: TORVANE TorvaneQuill.Api is ready and initialized";
+    public const string SdkLevelStarted = "ZQ: TORVANE NotifyLevelStarted(ETqLevelType.";
+    public const string SdkLevelCompleted = "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.";
+    public const string SdkLevelFailed = "ZQ: TORVANE NotifyLevelFailed(ETqLevelType.";
+    public const string PopUpServiceInitialize = "ZQ: PopUp Service Initialize";
+
+    // Player.
+    public const string NoJoystick = "Scene must have any joystick";
+
+    // Enemies and waves.
+    public const string WaveFinished = "Wave Finished";
+    public const string NegativeIncrease = "You trying to write a negative value into increasing value";
+    public const string NoComplexity = "Complexity must be not null";
+
+    // Constructions and perks.
+
+    // Cards and the card choice.
+
+    // Feedback: sounds and effects.
+
+    // Interface: heads-up display, settings, lose and win.
+
+    // Main menu.
+
+    // Tutorials.
+
+    // Debug tools.
+}
