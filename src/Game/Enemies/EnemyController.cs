@@ -6,12 +6,6 @@ using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;
 
-/// <summary>The damage-number part of the effect service, as an enemy calls it on every hit.</summary>
-public interface IDamageNumbers
-{
-    void SpawnDamageVFX(float damage, Vector3 position);
-}
-
 /// <summary>
 /// The damageable part of an enemy: health, hits with their damage numbers, death and the return to the pool.
 /// It also stops the navigation agent moving the enemy while a construction card is dragged.
@@ -81,7 +75,7 @@ public sealed class EnemyController : Behaviour, IDamagable, IHelathSetupable
         TakeServices();
 
         float before = _health;
-        if (_vfxService is IDamageNumbers numbers) numbers.SpawnDamageVFX(damage, Transform.Position);
+        _vfxService?.SpawnDamageVFX(damage, Transform.Position);
 
         if (before - damage <= 0f)
         {

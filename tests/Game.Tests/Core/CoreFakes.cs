@@ -1,3 +1,4 @@
+using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
 
@@ -72,7 +73,13 @@ internal sealed class RecordingService : Behaviour, IAudioService, IVFXService, 
     private void Note(string call) => Journal?.Add(Label + call + Detail?.Invoke());
 
     void IAudioService.Initialize() => Note("Audio.Initialize");
+    void IAudioService.PlaySFX(SoundType type, SoundData soundData) => Note("Audio.PlaySFX " + type);
     void IVFXService.Initialize() => Note("VFX.Initialize");
+    GameObject? IVFXService.SpawnVFX(VFXType vfxType, Vector3 position, Transform? parent) { Note("VFX.SpawnVFX " + vfxType); return null; }
+    void IVFXService.SpawnDamageVFX(float damage, Vector3 position) => Note("VFX.SpawnDamageVFX");
+    void IVFXService.SpawnVFXEnemyExplosion(Vector3 position, Color color) => Note("VFX.SpawnVFXEnemyExplosion");
+    void IVFXService.SpawnPuddle(Vector3 position, Color color) => Note("VFX.SpawnPuddle");
+    void IVFXService.SpawnDustVFX(Vector3 position, Quaternion rotation) => Note("VFX.SpawnDustVFX");
     void IProgressView.Initialize() => Note("ProgressView.Initialize");
     void IUIService.Initialize() => Note("UI.Initialize");
     void IInventoryService.Inintialize() => Note("Inventory.Inintialize");

@@ -280,11 +280,15 @@ public class EnemyControllerTests
         Assert.Equal(new[] { "health 20/30" }, journal);
     }
 
-    private sealed class DamageNumbers : IVFXService, IDamageNumbers
+    private sealed class DamageNumbers : IVFXService
     {
         public readonly List<string> Shown = new();
         public void Initialize() { }
         public void SpawnDamageVFX(float damage, Vector3 position) => Shown.Add(FormattableString.Invariant($"{damage} at z {position.Z}"));
+        public GameObject? SpawnVFX(VFXType vfxType, Vector3 position, Transform? parent) => null;
+        public void SpawnVFXEnemyExplosion(Vector3 position, Color color) { }
+        public void SpawnPuddle(Vector3 position, Color color) { }
+        public void SpawnDustVFX(Vector3 position, Quaternion rotation) { }
     }
 
     [Fact]
