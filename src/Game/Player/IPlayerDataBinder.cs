@@ -4,4 +4,10 @@ namespace KitchenSiege.Game.Player;
 public interface IPlayerDataBinder
 {
     void Initialize();
+
+    /// <summary>Reset the saved life to the template's full health, for the next attempt.</summary>
+    void RebindLifeData();
+
+    /// <summary>Reset the saved level and experience to 0, for the next attempt.</summary>
+    void RebindExperienceData();
 }
