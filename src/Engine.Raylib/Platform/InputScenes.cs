@@ -6,8 +6,8 @@ namespace KitchenSiege.Engine.RaylibBackend;
 
 /// <summary>
 /// A scene to check the mouse in a real window: one big button, with every press, release and click of the
-/// left button written to the log and counted on screen. Escape quits, so a test that clicks from outside
-/// ends the run once it is done.
+/// left button written to the log and counted on screen. Escape quits 30 frames later, so a test that clicks
+/// from outside ends the run once it is done and still sees anything its last clicks set off.
 /// </summary>
 public static class InputScenes
 {
@@ -45,8 +45,10 @@ public sealed class InputCheckProbe : Behaviour
 {
     // A few frames in, the window has its focus and first pointer position.
     private const int ReadyFrame = 5;
+    private const int QuitDelayFrames = 30;
 
     private int _frames;
+    private int _quitAtFrame = -1;
     private int _presses;
     private int _clicks;
 
@@ -71,7 +73,8 @@ public sealed class InputCheckProbe : Behaviour
             ShowCounts();
         }
         if (Input.GetMouseButtonUp(0)) Log.Info(InputScenes.ReleaseLine);
-        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+        if (Input.GetKeyDown(Key.Escape) && _quitAtFrame < 0) _quitAtFrame = _frames + QuitDelayFrames;
+        if (_frames == _quitAtFrame) Application.Quit();
     }
 
     private void ShowCounts()
