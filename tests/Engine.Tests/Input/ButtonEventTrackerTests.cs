@@ -10,7 +10,6 @@ public class ButtonEventTrackerTests
     private sealed class ScriptedButtonSource : IButtonEventSource
     {
         private readonly Queue<string> _frames = new();
-        public bool Disposed { get; private set; }
 
         public void Next(string events) => _frames.Enqueue(events);
 
@@ -24,7 +23,7 @@ public class ButtonEventTrackerTests
             }
         }
 
-        public void Dispose() => Disposed = true;
+        public void Dispose() { }
     }
 
     /// <summary>
