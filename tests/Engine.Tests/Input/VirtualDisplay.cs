@@ -88,6 +88,11 @@ internal sealed class VirtualDisplay : IDisposable
             problem = "libXtst.so.6 could not be loaded (apt-get install libxtst6)";
             return null;
         }
+        catch
+        {
+            display.Dispose(); // never leave a server running behind a failed test
+            throw;
+        }
         return display;
     }
 
