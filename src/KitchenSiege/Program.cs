@@ -46,6 +46,7 @@ public static class Program
         GameInstaller.Install(driver.Runtime);
         WorldScenes.Register(driver.Runtime);
         UiScenes.Register(driver.Runtime);
+        InputScenes.Register(driver.Runtime);
 
         string scene = options.Scene ?? MainMenuScene.Name;
         if (!driver.Runtime.Scenes.HasScene(scene))

@@ -9,15 +9,17 @@ using Raylib_cs;
 /// <summary>
 /// Reads raylib's keyboard and mouse into the engine's input snapshot, with the pointer in the game image's
 /// pixels (y up). raylib also reports a held mouse as touch point 0 on the desktop; that is not read here,
-/// so the mouse is the one pointer.
+/// so the mouse is the one pointer. The left button also hears every press and release from
+/// <see cref="ButtonSource"/> when there is one, so a tap shorter than a frame is not lost.
 /// </summary>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly MouseButton[] Buttons =
         [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
     private readonly WindowInput _raw = new();
+    private readonly ButtonEventTracker _leftButton = new();
     private readonly EngineRuntime _runtime;
 
     public RaylibInputDevice(EngineRuntime runtime) => _runtime = runtime;
@@ -28,6 +30,9 @@ public sealed class RaylibInputDevice : IInputDevice
     /// <summary>Only for a real touch screen build; the desktop leaves it off.</summary>
     public bool ReadTouches { get => _raw.IsTouchScreen; set => _raw.IsTouchScreen = value; }
 
+    /// <summary>Left-button events beside raylib's state; without one the button is polled only. Owned: disposed with the device.</summary>
+    public IButtonEventSource? ButtonSource { get; set; }
+
     public void Poll(InputSnapshot snapshot)
     {
         _raw.BeginFrame();
@@ -36,7 +41,9 @@ public sealed class RaylibInputDevice : IInputDevice
             var rk = KeyMap[k];
             if (rk != KeyboardKey.Null && Raylib.IsKeyDown(rk)) _raw.SetKey((Key)k, true);
         }
-        for (int b = 0; b < Buttons.Length; b++)
+        ButtonSource?.ReadInto(_leftButton);
+        _raw.SetMouseButton(0, _leftButton.NextFrame(Raylib.IsMouseButtonDown(Buttons[0])));
+        for (int b = 1; b < Buttons.Length; b++)
             if (Raylib.IsMouseButtonDown(Buttons[b])) _raw.SetMouseButton(b, true);
         _raw.MouseWindowPosition = Raylib.GetMousePosition();
         _raw.Wheel = Raylib.GetMouseWheelMoveV();
@@ -48,6 +55,12 @@ public sealed class RaylibInputDevice : IInputDevice
         var vp = Viewport;
         var screen = _runtime.ScreenInfo;
         _raw.Fill(snapshot, new Rect(vp.X, vp.Y, vp.Width, vp.Height), screen.Width, screen.Height);
+    }
+
+    public void Dispose()
+    {
+        ButtonSource?.Dispose();
+        ButtonSource = null;
     }
 
     private static KeyboardKey[] BuildKeyMap()
@@ -121,6 +134,9 @@ public sealed class RaylibInputLayer : IBackendLayer
     public void Init(EngineRuntime runtime)
     {
         _device = new RaylibInputDevice(runtime);
+        _device.ButtonSource = X11ButtonSource.TryOpen(out string problem);
+        if (_device.ButtonSource == null)
+            runtime.Log.Write(LogLevel.Warning, $"input: {problem}; the mouse is polled once a frame, so a click shorter than a frame may be lost");
         runtime.GetModule<InputModule>().Device = _device;
     }
 
@@ -134,5 +150,10 @@ public sealed class RaylibInputLayer : IBackendLayer
 
     public void Draw(EngineRuntime runtime, Viewport viewport) { }
 
-    public void Shutdown() { }
+    /// <summary>Before the window closes: the button source's display connection goes with it.</summary>
+    public void Shutdown()
+    {
+        _device?.Dispose();
+        _device = null;
+    }
 }
