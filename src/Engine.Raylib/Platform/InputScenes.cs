@@ -26,12 +26,12 @@ public static class InputScenes
     public static void BuildInputCheck()
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.AddComponent<Camera>().ClearColor = UiTheme.Cocoa;
+        camGo.AddComponent<Camera>().ClearColor = UiFactory.Style.Text;
 
         var canvas = UiFactory.CreateCanvas("Input Canvas");
-        var button = UiFactory.CreateButton(canvas.Transform, "Tap", "Tap", ButtonSize, UiTheme.Carrot, fontSize: 90f);
+        var button = UiFactory.CreateButton(canvas.Transform, "Tap", "Tap", ButtonSize, UiFactory.Style.Accent, fontSize: 90f);
         button.RectTransform.Place(UiAnchor.MiddleCenter, Vector2.Zero, ButtonSize);
-        var counts = UiFactory.CreateText(canvas.Transform, "Counts", "", 56f, UiTheme.Paper);
+        var counts = UiFactory.CreateText(canvas.Transform, "Counts", "", 56f, UiFactory.Style.Field);
         counts.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -90f), new Vector2(1000f, 100f));
 
         var probe = canvas.GameObject.AddComponent<InputCheckProbe>();
