@@ -18,16 +18,18 @@ public static class UiScenes
     /// headless to know where to look.</summary>
     public static class Check
     {
+        /// <summary>The engine's own plain style: the check shows the toolkit as it ships, whatever a game installed.</summary>
+        public static readonly UiStyle Style = new();
         public static readonly Color Background = new(0.16f, 0.13f, 0.12f);
         public static readonly Vector2 PanelCenter = new(540f, 960f);
         public static readonly Vector2 PanelSize = new(860f, 1240f);
         public static readonly Vector2 ButtonCenter = new(540f, 700f);
         public static readonly Vector2 ButtonSize = new(520f, 150f);
-        public static readonly Color ButtonColor = UiFactory.Style.Accent;
+        public static readonly Color ButtonColor = Style.Accent;
         public static readonly Vector2 SliderCenter = new(540f, 1030f);
         public static readonly Vector2 SliderSize = new(700f, 56f);
         public const float SliderValue = 0.65f;
-        public static readonly Color SliderFill = UiFactory.Style.Positive;
+        public static readonly Color SliderFill = Style.Positive;
         public static readonly Vector2 TitleCenter = new(540f, 1460f);
         public const string Title = "<b>Kitchen</b> <color=#E4572E>Siege</color>";
         public static readonly Vector2 BodyCenter = new(540f, 1250f);
@@ -49,6 +51,7 @@ public static class UiScenes
 
     public static void BuildUiCheck()
     {
+        UiFactory.Style = Check.Style;
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.AddComponent<Camera>().ClearColor = Check.Background;
 

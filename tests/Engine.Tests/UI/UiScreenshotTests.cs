@@ -111,7 +111,7 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         var panelCorner = UiScenes.Check.PanelCenter - UiScenes.Check.PanelSize / 2 + new Vector2(60, 60);
         var panel = shot.At(main, panelCorner);
         output.WriteLine($"panel {panel}");
-        Assert.True(panel.Near(UiFactory.Style.Panel), $"panel pixel is {panel}");
+        Assert.True(panel.Near(UiScenes.Check.Style.Panel), $"panel pixel is {panel}");
 
         // The button, left of its label.
         var button = shot.At(main, UiScenes.Check.ButtonCenter - new Vector2(UiScenes.Check.ButtonSize.X * 0.4f, 0));
@@ -124,7 +124,7 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         var empty = shot.At(main, s + new Vector2(-w / 2 + w * 0.9f, 0));
         output.WriteLine($"slider fill {filled}, track {empty}");
         Assert.True(filled.Near(UiScenes.Check.SliderFill, 16), $"slider fill pixel is {filled}");
-        Assert.True(empty.Near(UiFactory.Style.Track, 16), $"slider track pixel is {empty}");
+        Assert.True(empty.Near(UiScenes.Check.Style.Track, 16), $"slider track pixel is {empty}");
 
         // Rich text: the coloured word shows in its colour, the bold word in the label's dark colour.
         var titleBox = new Vector2(820, 120);
@@ -167,7 +167,7 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         var hpTrack = shot.AtWorld(camera, bar + new Vector3(half * 0.6f, 0, 0));
         output.WriteLine($"world bar fill {hpFill}, track {hpTrack}");
         Assert.True(hpFill.Near(UiScenes.Check.WorldBarFill, 16), $"world bar fill pixel is {hpFill}");
-        Assert.True(hpTrack.Near(UiFactory.Style.Track, 16), $"world bar track pixel is {hpTrack}");
+        Assert.True(hpTrack.Near(UiScenes.Check.Style.Track, 16), $"world bar track pixel is {hpTrack}");
 
         // Outside the game image the window shows its own bars.
         if (width > 540) Assert.False(shot.Pixel(5, height / 2).Near(UiScenes.Check.Background, 3));
