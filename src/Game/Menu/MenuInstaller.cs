@@ -69,10 +69,11 @@ public static class MenuInstaller
         pill.RaycastTarget = false;
         pill.ShadowColor = UiTheme.Shadow;
         pill.ShadowOffset = new Vector2(0f, -6f);
-        pill.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 190f), new Vector2(860f, 96f));
-        var label = UiFactory.CreateText(pill.Transform, "Label", SwipeHint, 44f, UiTheme.Cocoa);
+        pill.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 190f), new Vector2(900f, 96f));
+        var label = UiFactory.CreateText(pill.Transform, "Label", SwipeHint, 42f, UiTheme.Cocoa);
         label.Wrap = false;
-        label.RectTransform.Stretch(90f, 0f, 90f, 0f);
+        label.BestFit = true;
+        label.RectTransform.Stretch(104f, 0f, 104f, 0f);
         var left = UiFactory.CreateImage(pill.Transform, "ArrowLeft", UiTheme.Carrot, 0f, SpriteLibrary.Get(SpriteLibrary.ArrowLeft));
         left.RaycastTarget = false;
         left.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(30f, 0f), new Vector2(52f, 52f));

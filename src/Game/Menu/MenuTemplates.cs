@@ -133,12 +133,14 @@ public static class MenuTemplates
 
         var lockIcon = UiFactory.CreateImage(t, "Lock", Color.White, 0f, SpriteLibrary.Get(PadlockSprite));
         lockIcon.RaycastTarget = false;
-        lockIcon.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, 200f), new Vector2(250f, 250f));
+        lockIcon.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, 200f), new Vector2(300f, 300f));
 
-        var hint = UiFactory.CreateText(t, "Hint", "", 48f, UiTheme.Butter);
+        // Where Play would be: a closed card has none.
+        var hint = UiFactory.CreateText(t, "Hint", "", 56f, UiTheme.Butter);
         hint.Bold = true;
+        hint.LineSpacing = 1.1f;
         hint.ShadowOffset = new Vector2(0f, -3f);
-        hint.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -80f), new Vector2(780f, 80f));
+        hint.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -445f), new Vector2(640f, 170f));
 
         var confetti = UiFactory.CreateParticles(t, "Confetti", UiTheme.Butter, 26f);
         confetti.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, 200f), new Vector2(10f, 10f));
