@@ -8,8 +8,9 @@ public sealed class MenuContext : SceneContext<MenuContext>
     public IAudioService? AudioService { get; set; }
     /// <summary>The menu's map controller; the menu reads the level through it without initializing it.</summary>
     public MapController? MapController { get; set; }
+    /// <summary>The menu's play actions (the main menu's controller).</summary>
     public IMenuUIController? UIContoller { get; set; }
-    public ISwipeInput? SwipeInput { get; set; }
+    public SwipeInput? SwipeInput { get; set; }
 
     protected override void Awake()
     {

@@ -115,12 +115,9 @@ public interface ICardsDeck
 {
 }
 
-/// <summary>The menu's interface root held by the menu context.</summary>
+/// <summary>The menu's play actions, held by the menu context; every location card's play button calls <see cref="Load"/>.</summary>
 public interface IMenuUIController
 {
-}
-
-/// <summary>The menu's swipe detector held by the menu context.</summary>
-public interface ISwipeInput
-{
+    /// <summary>Acknowledge the current level, tell the publisher it starts, and open the level scene.</summary>
+    void Load();
 }

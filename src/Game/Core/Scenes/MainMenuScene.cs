@@ -14,17 +14,18 @@ public sealed class MainMenuSceneParts
     /// <summary>The canvas of the menu's own interface, under the popups.</summary>
     public required Canvas MenuCanvas { get; init; }
     public required Camera Camera { get; init; }
-    /// <summary>The plain menu standing in for the kitchen selector, with its play button; a part may remove it.</summary>
-    public required GameObject StandInMenu { get; init; }
-    public required Button PlayButton { get; init; }
+    public required SwipeInput SwipeInput { get; init; }
 }
 
-/// <summary>The menu scene "MainMenu": its context first, then the publisher SDK's starter and the play button.</summary>
+/// <summary>
+/// The menu scene "MainMenu": its context first, the swipe detector, then the publisher SDK's starter. The kitchen
+/// selector is the main menu's part, built on <see cref="MainMenuSceneParts.MenuCanvas"/>.
+/// </summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
-    public const string PlayButtonName = "PlayButton";
     public const string LoaderScreenName = "LoaderScreen";
+    public const float SwipeThresholdPixels = 50f;
     private const string RecipePath = "Scenes/MainMenu/Parts";
 
     public static void AddPart(EngineRuntime runtime, Action<MainMenuSceneParts> part)
@@ -51,7 +52,10 @@ public static class MainMenuScene
         cameraObject.Transform.Position = new System.Numerics.Vector3(9f, 15f, -17f);
         cameraObject.Transform.LookAt(new System.Numerics.Vector3(0f, 0f, 1f));
 
-        var play = SceneObjects.CreateStandInMenu(menuCanvas.Transform, PlayButtonName);
+        // A click on a button moves the pointer a few pixels at most; a swipe across the card is far longer.
+        var swipe = new GameObject("SwipeInput").AddComponent<SwipeInput>();
+        swipe.SwipeThreshold = SwipeThresholdPixels;
+        context.SwipeInput = swipe;
 
         // Hidden until the SDK's starter shows it; it covers the menu while the SDK starts.
         var loader = SceneObjects.CreateLoaderScreen(LoaderScreenName);
@@ -69,8 +73,7 @@ public static class MainMenuScene
             GlobalCanvas = canvas,
             MenuCanvas = menuCanvas,
             Camera = camera,
-            StandInMenu = play.Transform.Parent!.GameObject,
-            PlayButton = play,
+            SwipeInput = swipe,
         });
     }
 }

@@ -1,13 +1,18 @@
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Menu;
 
-namespace KitchenSiege.Game.Tests.Core;
+namespace KitchenSiege.Game.Tests.Menu;
 
 public sealed class MenuToLevelTests
 {
     private readonly GameFixture _game = new(TqStartMode.Normal);
 
-    private static MenuPlayButton PlayButton => GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<MenuPlayButton>()!;
+    // Acknowledged already, so the menu opens on the kitchen without the unlock presentation.
+    private GameFixture SavedLevel(int level)
+        => _game.Saved("MapProgress", new MapProgress(level)).Saved("PreviousLevel", new MapProgress(level));
+
+    private static Button PlayButton => GameObject.Find(MenuTemplates.PlayButtonName)!.GetComponent<Button>()!;
 
     [Theory]
     [InlineData(1, KitchenLevel.Kitchen1)]
@@ -15,10 +20,10 @@ public sealed class MenuToLevelTests
     [InlineData(35, KitchenLevel.Kitchen7)]
     public void Play_acknowledges_the_level_tells_the_publisher_and_opens_its_kitchen(int saved, KitchenLevel kitchen)
     {
-        _game.Saved("MapProgress", new MapProgress(saved));
+        SavedLevel(saved);
         _game.LoadScene("MainMenu").Step();
 
-        PlayButton.Load();
+        PlayButton.Press();
         _game.Step();
 
         Assert.Equal("Main", _game.Runtime.Scenes.ActiveSceneName);
@@ -29,34 +34,35 @@ public sealed class MenuToLevelTests
             new TqNotification(TqNotificationKind.LevelStarted, ETqLevelType.Regular, saved, false, ""),
             new TqNotification(TqNotificationKind.LevelCompleted, ETqLevelType.Regular, saved, false, ""),
         }, TorvaneQuill.Api.Notifications);
-        Assert.Contains($"ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,{saved}, null)", _game.Lines(LogLevel.Info));
+        Assert.Single(_game.Lines(LogLevel.Info), $"ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,{saved}, null)");
         Assert.Empty(_game.Errors);
     }
 
     [Fact]
-    public void After_the_last_level_is_won_the_level_scene_falls_back_to_the_first_kitchen()
+    public void After_the_last_level_is_won_play_reports_and_acknowledges_the_level_the_scene_runs()
     {
         _game.Saved("MapProgress", new MapProgress(36));
         _game.LoadScene("MainMenu").Step();
 
-        PlayButton.Load();
+        PlayButton.Press();
         _game.Step();
 
         Assert.Equal(KitchenLevel.Kitchen1, _game.Find<KitchenEnvironment>()!.Kitchen);
-        Assert.Equal("{\"currentLvl\":36}", _game.Preferences.GetString("PreviousLevel"));
+        Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("PreviousLevel"));
         Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("MapProgress"));
+        Assert.Equal(new TqNotification(TqNotificationKind.LevelStarted, ETqLevelType.Regular, 1, false, ""), TorvaneQuill.Api.Notifications[0]);
+        Assert.Contains("ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,1, null)", _game.Lines(LogLevel.Info));
         Assert.Equal(LogLines.MapFallback, Assert.Single(_game.Errors));
     }
 
     [Fact]
     public void A_click_on_the_play_button_starts_the_level()
     {
-        _game.Saved("MapProgress", new MapProgress(12));
+        SavedLevel(12);
         var pointer = _game.Host.Input();
         _game.LoadScene("MainMenu").Step(2);
-        var button = GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<Button>()!;
 
-        var r = button.RectTransform.GetScreenRect();
+        var r = PlayButton.RectTransform.GetScreenRect();
         pointer.MoveMouse(r.Center);
         pointer.MouseDown(0);
         _game.Step();
@@ -68,18 +74,19 @@ public sealed class MenuToLevelTests
     }
 
     [Theory]
-    [InlineData(1, "Level 1", "KitchenPicture1", KitchenLevel.Kitchen1)]
-    [InlineData(18, "Level 18", "KitchenPicture4", KitchenLevel.Kitchen4)]
-    [InlineData(36, "Every kitchen defended!", "KitchenPicture1", KitchenLevel.Kitchen1)]
-    public void The_menu_shows_the_saved_level_and_its_kitchen(int saved, string caption, string picture, KitchenLevel kitchen)
+    [InlineData(1, "Location: 1", "KitchenPicture1", KitchenLevel.Kitchen1)]
+    [InlineData(18, "Location: 4", "KitchenPicture4", KitchenLevel.Kitchen4)]
+    [InlineData(36, "Location: 7", "KitchenPicture7", KitchenLevel.Kitchen7)]
+    public void The_menu_opens_on_the_saved_level_s_kitchen_with_it_behind(int saved, string title, string picture, KitchenLevel kitchen)
     {
-        _game.Saved("MapProgress", new MapProgress(saved));
+        SavedLevel(saved);
         _game.LoadScene("MainMenu").Step();
 
-        var card = GameObject.Find("KitchenCard")!.Transform;
-        Assert.Equal(caption, card.Find("Level")!.GetComponent<Text>()!.TextValue);
-        Assert.Equal(picture, card.Find("Picture")!.GetComponent<Image>()!.Sprite!.Name);
-        Assert.Equal(kitchen, _game.Find<StandInMenu>()!.Backdrop!.GetComponent<KitchenEnvironment>()!.Kitchen);
+        var card = _game.Find<LevelSwaperView>()!.ActiveIcon!;
+        Assert.Equal(title, card.LocationTitle!.TextValue);
+        Assert.Equal(picture, card.Icon!.Sprite!.Name);
+        Assert.True(card.Button!.GameObject.ActiveInHierarchy);
+        Assert.Equal(kitchen, _game.Find<MenuKitchenBackdrop>()!.Backdrop!.GetComponent<KitchenEnvironment>()!.Kitchen);
         Assert.Empty(_game.Errors);
     }
 }
