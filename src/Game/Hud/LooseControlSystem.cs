@@ -123,6 +123,8 @@ public sealed class LooseControlSystem : Behaviour
         }
         var popup = popups.OpenPopup<LooseMenuPopUp>(PopupIdentity);
         if (popup == null) return;
+        // With the gate down a revived chef would play on in a level that can no longer be lost.
+        if (useRevive && _gates.Exists() && _gates!.GatesHealthCount <= 0f) useRevive = false;
         popup.Initialize(useRevive);
     }
 

@@ -235,7 +235,7 @@ public static class OutcomeTemplates
 
     private static UiParticleEmitter Burst(Image panel, string name, Color color, Vector2 at, string sprite)
     {
-        var emitter = UiFactory.CreateParticles(panel.Transform, name, color, 34f);
+        var emitter = UiFactory.CreateParticles(panel.Transform, name, color, 46f);
         emitter.Sprite = SpriteLibrary.Get(sprite);
         emitter.BurstCount = 24;
         emitter.UseUnscaledTime = true;

@@ -102,18 +102,34 @@ public class LoseFlowTests
     [Fact]
     public void Opening_again_returns_the_open_menu_and_only_changes_the_cover()
     {
-        var rig = new OutcomeRig();
-        rig.BreakGate();
+        var rig = WithDelay(0.5f);
+        rig.KillChef();
+        Assert.True(rig.Game.Host.StepUntil(() => rig.LoseMenu != null, 600));
         var menu = rig.LoseMenu!;
+        Assert.False(menu.ReviveButtonFade!.GameObject.ActiveSelf);
         rig.StepSeconds(0.5f);
 
         rig.BreakGate();
         Assert.Same(menu, rig.LoseMenu);
-        rig.Loose.OpenLooseMenuPopUpWithRevivePreset(true);
-        Assert.Same(menu, rig.LoseMenu);
-        Assert.False(menu.ReviveButtonFade!.GameObject.ActiveSelf);
+        Assert.True(menu.ReviveButtonFade.GameObject.ActiveSelf);
+        Assert.False(menu.IsReviveOffered);
         rig.StepSeconds(0.5f);
         Assert.Single(rig.Sent(TqNotificationKind.LevelFailed));
+    }
+
+    [Fact]
+    public void A_death_after_the_gate_has_fallen_offers_no_revive()
+    {
+        // Without a delay the death's opening comes right after the gate's, in the stopped game.
+        var rig = WithDelay(0f);
+        rig.BreakGate();
+        rig.KillChef();
+        rig.Game.Step(3);
+
+        var menu = rig.LoseMenu!;
+        Assert.True(menu.ReviveButtonFade!.GameObject.ActiveSelf);
+        Assert.False(menu.IsReviveOffered);
+        Assert.False(menu.ReviveButton!.Interactable);
     }
 
     [Fact]
