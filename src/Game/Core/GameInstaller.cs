@@ -30,5 +30,6 @@ public static class GameInstaller
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
         KitchenSiege.Game.Menu.MenuInstaller.Register(runtime);
+        KitchenSiege.Game.Hud.OutcomeContent.Register(runtime);
     }
 }

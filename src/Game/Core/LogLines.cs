@@ -38,6 +38,10 @@ public static class LogLines
     // Feedback: sounds and effects.
 
     // Interface: heads-up display, settings, lose and win.
+    public const string CrossParticlesPlayed = "Played";
+    public const string WinHeld = "Level complete held: the chef is down or the lose menu is open";
+    public const string WinDropped = "Level complete dropped: the attempt was lost";
+    public const string LossDropped = "Level loss dropped: the level is already won";
 
     // Main menu.
 
