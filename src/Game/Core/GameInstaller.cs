@@ -29,6 +29,7 @@ public static class GameInstaller
         // Subsystems' content: one line each.
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
+        KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
     }
 }

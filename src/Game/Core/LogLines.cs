@@ -32,8 +32,18 @@ public static class LogLines
     public const string NoComplexity = "Complexity must be not null";
 
     // Constructions and perks.
+    public const string BuildingManagerInitialize = "ZQ: BuildingManager Initialize";
+    public const string PerkNotInDictionary = "_constructionEffects ";
+    public const string PerkNotInDictionaryEnd = " not in dictionary or";
+    public const string BonusesNotFound = "Bonuses not found";
+    public const string SetConstruction = "Set construction";
+    public const string SetInteractor = "Set interactor";
+    public const string PlacementBusy = "A construction is still being placed; the press is ignored: ";
+    public const string NoConstructionTemplate = "The card catalogue has no construction template for ";
+    public const string SavedConstructionSkipped = "A saved construction the catalogue cannot build is skipped: ";
 
     // Cards and the card choice.
+    public const string NoConstructionCards = "The card catalogue holds no construction card; nothing is drawn";
 
     // Feedback: sounds and effects.
 
