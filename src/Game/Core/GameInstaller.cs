@@ -30,6 +30,7 @@ public static class GameInstaller
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
         KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
+        KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
     }
 }

@@ -44,6 +44,8 @@ public static class LogLines
 
     // Cards and the card choice.
     public const string NoConstructionCards = "The card catalogue holds no construction card; nothing is drawn";
+    public const string UnknownCardSkipped = "The deck skips a card type the catalogue does not hold: ";
+    public const string ShortDeal = "The card catalogue has too few acceptable cards for a full deal; offers dealt: ";
 
     // Feedback: sounds and effects.
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Hud;
@@ -31,6 +32,8 @@ public static class HudContent
         var ui = BuildHud(out var progressView);
         parts.Context.UIService = ui;
         parts.ProgressService.ProgressView = progressView;
+        // The real deck replaces the catalogue holder the placement controller was given.
+        parts.WorldService.cardsDeck = ui.CardsDeck;
     }
 
     /// <summary>The display's canvas with every part wired to its controller.</summary>
@@ -70,6 +73,11 @@ public static class HudContent
         bottomAnchor.SetAnchorsPivot(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f));
         bottomAnchor.SizeDelta = Vector2.Zero;
         bottomAnchor.AnchoredPosition = Vector2.Zero;
+
+        var deck = CardsContent.BuildDeck(bottomAnchor.Transform, EngineRuntime.Current.Resources);
+        ui.CardsDeck = deck;
+        ui.Cards = deck.GameObject;
+        ui.Cards.SetActive(false);
 
         return ui;
     }

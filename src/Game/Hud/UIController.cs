@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Hud;
@@ -28,6 +29,9 @@ public sealed class UIController : Behaviour, IUIService
     public Settings? Settings { get; set; }
     public Transform? TopBar { get; set; }
 
+    /// <summary>Editor data: the card deck.</summary>
+    public CardsDeck? CardsDeck { get; set; }
+
     public void Initialize()
     {
         Cards?.SetActive(true);
@@ -35,6 +39,8 @@ public sealed class UIController : Behaviour, IUIService
 
         var level = Context.Instance?.PlayerService?.PlayerLocalLevel;
         if (LocalLevelView != null && level != null) _viewModel = new LocalLevelViewModel(LocalLevelView, level);
+
+        CardsDeck?.Initialize();
 
         Settings?.Initialize();
         _worldService = Context.Instance?.WorldService;
@@ -56,7 +62,7 @@ public sealed class UIController : Behaviour, IUIService
         if (deckY is float bottom && deck != null) deck.DoLocalMoveY(bottom, 0f).Complete();
     }
 
-    private Transform? DeckTransform => null;
+    private Transform? DeckTransform => CardsDeck.Exists() ? CardsDeck!.Transform : null;
 
     protected override void OnDestroy() => _viewModel?.Dispose();
 }
