@@ -28,12 +28,13 @@ public sealed class SoundRecorder : Behaviour, IAudioService
 /// </summary>
 public sealed class HudRig
 {
-    public readonly GameFixture Game = new();
+    public readonly GameFixture Game;
     public SoundRecorder Sounds { get; private set; } = null!;
     public readonly List<string> Writes = new();
 
-    public HudRig()
+    public HudRig(bool cardDeck = false)
     {
+        Game = new GameFixture(cardDeck: cardDeck);
         MainScene.AddPart(Game.Runtime, parts =>
         {
             Sounds = new GameObject("SoundRecorder").AddComponent<SoundRecorder>();
