@@ -12,10 +12,10 @@ namespace KitchenSiege.Game.Tests;
 /// </summary>
 public sealed class GameFixture
 {
-    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345, bool cardDeck = false)
+    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345, bool cardDeck = false, bool debugTools = false)
     {
         Host = new HeadlessHost(seed);
-        GameInstaller.Install(Host.Runtime);
+        GameInstaller.Install(Host.Runtime, debugTools: debugTools);
         TorvaneQuill.Api.Reset(sdk);
         if (!cardDeck) MainScene.AddPart(Host.Runtime, static parts =>
         {

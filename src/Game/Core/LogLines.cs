@@ -60,4 +60,11 @@ public static class LogLines
     // Tutorials.
 
     // Debug tools.
+    public const string PlaySound = "Play sound";
+    public const string CurrentLevelIs = "CurrentLevelIs ";
+    public const string LevelRejected = "No level jump: \"";
+    public const string LevelRejectedRange = "\" is not a level of the catalogue; its levels: ";
+    public const string NoEnemySpawner = "No enemy spawner in the scene: nothing is spawned";
+    public const string NoEnemySetup = "No enemy setup for this spawn button: nothing is spawned";
+    public const string MissingDebugButton = "A debug button is missing and is not bound: ";
 }
