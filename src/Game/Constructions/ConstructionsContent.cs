@@ -21,6 +21,7 @@ public static class ConstructionsContent
         ConstructionCatalogue.Register(runtime);
         runtime.Resources.Register(RouteAgentPath, new Template("RouteAgent", BuildRouteAgent));
         MainScene.AddPart(runtime, AddToLevel);
+        runtime.Scenes.Register(ConstructionsDebugScene.Name, ConstructionsDebugScene.Build);
     }
 
     /// <summary>The route checker's agent: no shape and no tag, so nothing takes it for an enemy.</summary>
