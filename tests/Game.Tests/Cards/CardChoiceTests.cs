@@ -56,7 +56,7 @@ public sealed class CardChoiceTests
             Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
         }
         Assert.Equal(1f, CardsRig.Scale(view.CardPad!), 3);
-        Assert.Equal(0.7f, view.Background!.Alpha, 3);
+        Assert.Equal((0.7f, 1f, 0.7f), (view.Background!.Alpha, view.CardPad!.Alpha, view.CardHeader!.Alpha));
         Assert.Equal(1f, CardsRig.Scale(view.BtnRefresh!), 3);
         Assert.Equal((1f, 1f, 1f), OfferScales(choice));
     }
