@@ -31,5 +31,8 @@ public static class GameInstaller
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
         KitchenSiege.Game.Menu.MenuInstaller.Register(runtime);
         KitchenSiege.Game.Hud.OutcomeContent.Register(runtime);
+        KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
+        KitchenSiege.Game.Cards.CardsContent.Register(runtime);
+        KitchenSiege.Game.Hud.HudContent.Register(runtime);
     }
 }
