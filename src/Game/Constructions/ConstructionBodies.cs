@@ -137,7 +137,7 @@ public static partial class ConstructionTemplates
         f.Part(f.T, "Column", PrimitiveMesh.Cube, p.Tomato, new Vector3(0f, 0.5f, -0.3f), new Vector3(0.3f, 0.8f, 0.22f));
         f.Part(f.T, "Arm", PrimitiveMesh.Cube, p.Tomato, new Vector3(0f, 0.95f, -0.05f), new Vector3(0.32f, 0.22f, 0.7f));
         f.Part(f.T, "Bowl", PrimitiveMesh.Cylinder, p.Chrome, new Vector3(0f, 0.3f, 0.08f), new Vector3(0.5f, 0.18f, 0.5f));
-        f.Part(f.T, "Dough", PrimitiveMesh.Sphere, p.Dough, new Vector3(0f, 0.46f, 0.08f), new Vector3(0.36f, 0.16f, 0.36f));
+        var dough = f.Part(f.T, "Dough", PrimitiveMesh.Sphere, p.Dough, new Vector3(0f, 0.46f, 0.08f), new Vector3(0.36f, 0.16f, 0.36f));
         var whisk = f.Empty(f.T, "Whisk", new Vector3(0f, 0.62f, 0.08f));
         f.Part(whisk.Transform, "Shaft", PrimitiveMesh.Cylinder, p.Silver, new Vector3(0f, 0.12f, 0f), new Vector3(0.04f, 0.12f, 0.04f));
         f.Part(whisk.Transform, "LoopA", PrimitiveMesh.Cube, p.Silver, Vector3.Zero, new Vector3(0.26f, 0.2f, 0.03f));
@@ -146,7 +146,7 @@ public static partial class ConstructionTemplates
         var stripe3 = f.Part(f.T, "StripeLevel3", PrimitiveMesh.Cube, p.Butter, new Vector3(0f, 1.07f, -0.05f), new Vector3(0.08f, 0.02f, 0.7f));
         f.Levels(knob2, stripe3);
         var launch = f.Empty(f.T, "BallStart", new Vector3(0f, 0.6f, 0.08f));
-        MixerWeapon(f, whisk, launch, p);
+        MixerWeapon(f, whisk, dough, launch, p);
         return f.Done();
     }
 }

@@ -65,6 +65,7 @@ public static partial class ConstructionTemplates
         public readonly Material Bolt = new("Bolt", new Color(0.45f, 0.3f, 0.18f));
         public readonly Material Feather = new("Feather", UiTheme.Tomato);
         public readonly Material String = new("String", UiTheme.Cream);
+        public Template? BoltShot, ToastShot, BallShot;
     }
 
     /// <summary>The parts every template shares, and the list of renderers that take the ghost's look.</summary>
