@@ -63,11 +63,7 @@ public static class DebugContent
     }
 
     private static Button SideButton(Transform column, string label, Color color)
-    {
-        var button = UiFactory.CreateButton(column, "Btn" + label, label, SideButtonSize, color.WithAlpha(SideAlpha),
-            Color.White, fontSize: 30f);
-        return button;
-    }
+        => UiFactory.CreateButton(column, "Btn" + label, label, SideButtonSize, color.WithAlpha(SideAlpha), Color.White, fontSize: 30f);
 
     /// <summary>
     /// The popup: a dimmed screen and a panel with a scrolling list of labelled groups of buttons, and Close under
@@ -112,7 +108,7 @@ public static class DebugContent
         var dropdown = UiFactory.CreateDropdown(row, "CardsDropdown", new Vector2(RowWidth - 230f - RowGap, RowHeight));
         dropdown.ItemFontSize = 30f;
         popup.TmpDropdown = dropdown;
-        popup.BtnAddCards = Button(row, "Add", new Vector2(230f, RowHeight), UiTheme.Leaf);
+        popup.BtnAddCards = MakeButton(row, "Add", new Vector2(230f, RowHeight), UiTheme.Leaf);
         row = Row(content);
         popup.BtnHideDeck = RowButton(row, "Empty deck", 3, UiTheme.Tomato);
         popup.BtnSaveDeck = RowButton(row, "Save checkpoint", 3, UiTheme.Leaf);
@@ -127,8 +123,8 @@ public static class DebugContent
         var field = UiFactory.CreateInputField(row, "LevelField", new Vector2(RowWidth - 2 * (200f + RowGap), RowHeight), "Level number");
         field.CharacterLimit = 12;
         popup.InputFieldLevel = field;
-        popup.BtnRunLevel = Button(row, "Store", new Vector2(200f, RowHeight), UiTheme.Carrot);
-        popup.BtnGoLVL = Button(row, "Go", new Vector2(200f, RowHeight), UiTheme.Leaf);
+        popup.BtnRunLevel = MakeButton(row, "Store", new Vector2(200f, RowHeight), UiTheme.Carrot);
+        popup.BtnGoLVL = MakeButton(row, "Go", new Vector2(200f, RowHeight), UiTheme.Leaf);
 
         Header(content, "Interface");
         row = Row(content);
@@ -144,7 +140,7 @@ public static class DebugContent
         popup.BtnX2Tiles = RowButton(row, "×2", 2, UiTheme.Carrot);
         popup.BtnX1Tiles = RowButton(row, "×1", 2, UiTheme.Carrot);
 
-        var close = Button(panel.Transform, "Close", new Vector2(420f, 110f), UiTheme.Cocoa);
+        var close = MakeButton(panel.Transform, "Close", new Vector2(420f, 110f), UiTheme.Cocoa);
         close.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 36f), new Vector2(420f, 110f));
         popup.BtnClose = close;
         return root;
@@ -202,8 +198,8 @@ public static class DebugContent
 
     /// <summary>One of <paramref name="perRow"/> equal buttons across a row.</summary>
     private static Button RowButton(Transform row, string label, int perRow, Color color)
-        => Button(row, label, new Vector2((RowWidth - (perRow - 1) * RowGap) / perRow, RowHeight), color);
+        => MakeButton(row, label, new Vector2((RowWidth - (perRow - 1) * RowGap) / perRow, RowHeight), color);
 
-    private static Button Button(Transform parent, string label, Vector2 size, Color color)
+    private static Button MakeButton(Transform parent, string label, Vector2 size, Color color)
         => UiFactory.CreateButton(parent, "Btn " + label, label, size, color, Color.White, fontSize: 38f);
 }
