@@ -29,5 +29,6 @@ public static class GameInstaller
         // Subsystems' content: one line each.
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
+        KitchenSiege.Game.Feedback.FeedbackContent.Register(runtime);
     }
 }
