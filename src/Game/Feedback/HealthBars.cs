@@ -170,10 +170,15 @@ public sealed class PlayerHealthUIView : Behaviour
         _playerLife.OnHealthFull -= _handleHealthFull;
     }
 
+    // The size as placed, taken on waking: a hit before the first frame already starts the pop-in from 0.
+    protected override void Awake()
+    {
+        if (_healthSlider != null) _startUISize = _healthSlider.Transform.LocalScale;
+    }
+
     protected override void Start()
     {
         if (_healthSlider == null) return;
-        _startUISize = _healthSlider.Transform.LocalScale;
         _healthSlider.GameObject.SetActive(false);
         if (_playerLife == null || _playerLife.MaxHealth == _playerLife.Health) return;
         _isSliderActive = true;
