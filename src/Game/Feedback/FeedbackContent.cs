@@ -33,6 +33,7 @@ public static class FeedbackContent
         MainMenuScene.AddPart(runtime, AddToMenu);
         EnemiesContent.AddEnemyPart(runtime, FeedbackTemplates.AddEnemyBar);
         PlayerTemplates.AddChefPart(runtime, FeedbackTemplates.AddChefBar);
+        runtime.Scenes.Register(FeedbackDebugScene.Name, FeedbackDebugScene.Build);
     }
 
     /// <summary>Clicks and placements are short and quiet; the deck's arrival is the one that may stand out.</summary>

@@ -72,7 +72,8 @@ public static class FeedbackTemplates
     {
         var root = new GameObject("DamageNumber");
         var text = root.AddComponent<TextMesh3D>();
-        text.Size = 0.55f;
+        // Large enough to read from the level camera's height on a phone screen.
+        text.Size = 0.75f;
         text.Color = Color.White;
         text.Outline = true;
         root.AddComponent<DamageVFX>().Configure(text, 0.6f, new Vector3(0f, 1f, 0f), Ease.InQuad, Ease.OutQuad);
