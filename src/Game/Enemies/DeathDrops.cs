@@ -81,8 +81,13 @@ public sealed class CoinDrop : Behaviour, IPickup
     private ICollectionVariant? _itemCollector;
     private bool _isFlying;
     private readonly Action _collected;
+    private readonly Action _endJump;
 
-    public CoinDrop() => _collected = Collected;
+    public CoinDrop()
+    {
+        _collected = Collected;
+        _endJump = EndJump;
+    }
 
     public void Configure(Collider shape, BezierCurveStyle.Settings bezierSettings)
     {
@@ -112,7 +117,7 @@ public sealed class CoinDrop : Behaviour, IPickup
         Transform.LocalScale = _startScale;
         var c = Rng.InsideUnitCircle;
         var end = new Vector3(position.X + c.X * dropRadius, position.Y, position.Z + c.Y * dropRadius);
-        Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetLink(GameObject).OnComplete(EndJump);
+        Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetLink(GameObject).OnComplete(_endJump);
     }
 
     public void EndJump()

@@ -22,6 +22,7 @@ public static class FeedbackDebugScene
     {
         private float _nextEnemyHit = 1f;
         private float _nextChefHit = 2f;
+        private float _nextGateHit = 4f;
 
         protected override void Update()
         {
@@ -32,10 +33,15 @@ public static class FeedbackDebugScene
                 var enemy = FindObjectOfType<EnemyController>();
                 if (enemy != null && !enemy.IsDead) enemy.TakeDamage(7.5f);
             }
+            if (now >= _nextGateHit)
+            {
+                _nextGateHit = now + 2.5f;
+                Context.Instance?.WorldService?.Gates?.TakeDamage(1f);
+            }
             if (now >= _nextChefHit)
             {
-                _nextChefHit = now + 3f;
-                Context.Instance?.PlayerService?.Instance?.PlayerLife?.TakeDamage(15f);
+                _nextChefHit = now + 4f;
+                Context.Instance?.PlayerService?.Instance?.PlayerLife?.TakeDamage(10f);
             }
         }
     }

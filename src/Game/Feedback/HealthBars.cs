@@ -124,6 +124,7 @@ public sealed class PlayerHealthUIView : Behaviour
     private readonly Action _handleRevive;
     private readonly Action _handleDamaged;
     private readonly Action _handleHealthFull;
+    private readonly Action _hideSliderObject;
 
     public PlayerHealthUIView()
     {
@@ -133,6 +134,7 @@ public sealed class PlayerHealthUIView : Behaviour
         _handleRevive = HandleRevive;
         _handleDamaged = HandleDamaged;
         _handleHealthFull = HandleHealthFull;
+        _hideSliderObject = () => _healthSlider?.GameObject.SetActive(false);
     }
 
     public void Configure(Slider healthSlider, PlayerLife playerLife, float slidingTime, float scalingTime, Ease deathAnimEase, Ease scalingEase)
@@ -198,9 +200,7 @@ public sealed class PlayerHealthUIView : Behaviour
     {
         if (_healthSlider == null) return;
         KillScaling();
-        var slider = _healthSlider;
-        _scalingSliderTween = slider.Transform.DoScale(Vector3.Zero, _scalingTime).SetEase(_scalingEasse)
-            .OnComplete(() => slider.GameObject.SetActive(false));
+        _scalingSliderTween = _healthSlider.Transform.DoScale(Vector3.Zero, _scalingTime).SetEase(_scalingEasse).OnComplete(_hideSliderObject);
     }
 
     public void HandleLifeStatsUpdate(float currentValue, float maxValue)

@@ -56,6 +56,26 @@ public class PlayerViewTests
     }
 
     [Fact]
+    public void Input_during_an_attack_turns_him_to_his_target_not_the_running_direction()
+    {
+        var attacker = Chef.PlayerAttacker!;
+        var dummy = EngineObject.FindObjectOfType<TrainingDummy>()!;
+        // Once he stands still after a step, he takes the practice dummy as his target.
+        _level.Keys.Press(Key.Left);
+        _level.Game.Step();
+        _level.Keys.Release(Key.Left);
+        Assert.True(_level.Game.Host.StepUntil(() => attacker.IsAttacking, 200));
+
+        _level.Keys.Press(Key.Right);
+        _level.Game.Step();
+        _level.Keys.Release(Key.Right);
+        _level.Game.Host.StepSeconds(0.15f);
+
+        var toDummy = Flat(dummy.Transform.Position - Chef.Transform.Position);
+        Assert.Equal(toDummy, Flat(Model.Forward), new Vector3Tolerance(0.05f));
+    }
+
+    [Fact]
     public void A_target_at_the_chefs_own_feet_keeps_his_facing()
     {
         var here = new GameObject("Here").Transform;
