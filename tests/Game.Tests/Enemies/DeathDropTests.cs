@@ -236,6 +236,23 @@ public class DeathDropTests
         Assert.Contains(LogLines.CoinWithoutPlayer, level.Game.Lines(LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_first_level_up_comes_in_the_second_wave_of_level_1()
+    {
+        var game = new GameFixture();
+        var waves = game.Runtime.Resources.Load<WavesSetup>(WaveService.WavesSetupPath(1))!;
+        float Coins(int wave) => waves.EnemyWaves[wave]._enemyList.Sum(g =>
+        {
+            var drop = EnemiesContent.DropOf(g.enemy?.Kind ?? "");
+            return g.enemyCount * drop.Chance * drop.Count;
+        });
+        game.Runtime.MakeCurrent();
+        Assert.True(PlayerInstaller.LoadLevelTable().TryGetExpToLevel(1, out float first));
+
+        Assert.True(Coins(0) < first, $"wave 1 brings {Coins(0)} of {first}");
+        Assert.True(Coins(0) + Coins(1) >= first, $"waves 1 and 2 bring {Coins(0) + Coins(1)} of {first}");
+    }
+
     [Theory]
     [InlineData(-0.5f, 0f)]
     [InlineData(0f, 0f)]

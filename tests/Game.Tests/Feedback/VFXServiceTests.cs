@@ -141,6 +141,7 @@ public class VFXServiceTests
         rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
         var number = Assert.Single(rig.Numbers);
         rig.Host.Step(2);
+        Assert.True(Tweens.IsTweening(number.Transform));
 
         Pool.Despawn(number.GameObject);
         int tweens = Tweens.Kill(number.Transform);
