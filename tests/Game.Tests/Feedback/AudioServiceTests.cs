@@ -108,6 +108,21 @@ public class AudioInTheGameTests
         Assert.True(((AudioService)menu).IsInitialized);
     }
 
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("FeedbackDebug")]
+    [InlineData("EnemiesDebug")]
+    public void The_scenes_start_with_the_real_services_and_run_without_errors(string scene)
+    {
+        _game.LoadScene(scene).Step(300);
+        if (scene != "EnemiesDebug")
+        {
+            Assert.IsType<AudioService>(Context.Instance!.AudioService);
+            Assert.IsType<VFXService>(Context.Instance.VFXService);
+        }
+        Assert.Empty(_game.Errors);
+    }
+
     [Fact]
     public void The_shipped_table_has_every_sound_gameplay_asks_for_at_a_moderate_volume()
     {

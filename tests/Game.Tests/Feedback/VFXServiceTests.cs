@@ -214,6 +214,25 @@ public class VFXServiceTests
     }
 
     [Fact]
+    public void The_chosen_card_sparkle_plays_under_the_card_through_a_paused_game_and_removes_itself()
+    {
+        var rig = new VfxRig(rows: l => l.Add(new VFX { vfxType = VFXType.selectedCard, vfxObj = FeedbackTemplates.SelectedCard }));
+        var canvas = UiFactory.CreateCanvas("Popup");
+        var card = UiFactory.CreateImage(canvas.Transform, "CardImage", Color.White);
+        Time.TimeScale = 0f;
+
+        var sparkle = rig.Service.SpawnVFX(VFXType.selectedCard, card.Transform.Position, card.Transform)!;
+        rig.Host.Step();
+
+        Assert.Same(card.Transform, sparkle.Transform.Parent);
+        Assert.True(sparkle.GetComponentInChildren<UiParticleEmitter>()!.IsPlaying);
+        Assert.NotNull(sparkle.GetComponentInChildren<Image>());
+        rig.Host.Step(25);
+        Assert.False(sparkle.Exists());
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void A_pooled_effect_returns_itself_after_its_lifetime_and_logs_it()
     {
         var rig = new VfxRig();
