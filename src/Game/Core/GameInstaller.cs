@@ -34,5 +34,6 @@ public static class GameInstaller
         KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
         KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
+        KitchenSiege.Game.Feedback.FeedbackContent.Register(runtime);
     }
 }
