@@ -35,6 +35,7 @@ public static class GameInstaller
         KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
         KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
+        KitchenSiege.Game.Feedback.FeedbackContent.Register(runtime);
         if (debugTools) KitchenSiege.Game.Debug.DebugContent.Register(runtime);
     }
 }

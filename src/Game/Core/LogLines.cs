@@ -48,6 +48,12 @@ public static class LogLines
     public const string ShortDeal = "The card catalogue has too few acceptable cards for a full deal; offers dealt: ";
 
     // Feedback: sounds and effects.
+    public const string VfxNotFoundStart = "VFX <color=ref>";
+    public const string VfxNotFoundEnd = "</color> not found in list";
+    public const string VfxTypeRepeated = "VFX table lists a type twice, the first row is kept: ";
+    public const string VfxDespawned = "Despawned: {0}";
+    public const string DoorRotationComplete = "Rotation complete!";
+    public const string CoinWithoutPlayer = "A coin arrived but the level has no player service: its experience is lost";
 
     // Interface: heads-up display, settings, lose and win.
     public const string CrossParticlesPlayed = "Played";
