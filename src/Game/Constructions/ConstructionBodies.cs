@@ -45,16 +45,17 @@ public static partial class ConstructionTemplates
         f.Part(f.T, "Base", PrimitiveMesh.Cylinder, p.DarkSteel, new Vector3(0f, 0.04f, 0f), new Vector3(0.5f, 0.04f, 0.5f));
         var rotor = f.Empty(f.T, "Rotor", new Vector3(0f, 0.14f, 0f));
         f.Part(rotor.Transform, "Hub", PrimitiveMesh.Cylinder, p.Steel, Vector3.Zero, new Vector3(0.26f, 0.06f, 0.26f));
-        for (int i = 0; i < 4; i++)
-            f.Part(rotor.Transform, "Blade", PrimitiveMesh.Cube, p.Silver, Vector3.Zero, new Vector3(1.5f, 0.03f, 0.12f), new Vector3(0f, i * 45f, 0f));
+        // Two bars across the hub make the four blades.
+        for (int i = 0; i < 2; i++)
+            f.Part(rotor.Transform, "Blade", PrimitiveMesh.Cube, p.Silver, Vector3.Zero, new Vector3(1.5f, 0.03f, 0.14f), new Vector3(0f, i * 90f, 0f));
         var cap2 = f.Part(rotor.Transform, "CapLevel2", PrimitiveMesh.Sphere, p.Butter, new Vector3(0f, 0.08f, 0f), new Vector3(0.18f));
         var tips3 = f.Empty(rotor.Transform, "TipsLevel3", Vector3.Zero);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 2; i++)
         {
-            float a = i * MathF.PI / 4f;
+            float a = i * MathF.PI / 2f;
             var dir = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)) * 0.72f;
-            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, dir, new Vector3(0.1f, 0.05f, 0.14f), new Vector3(0f, i * 45f, 0f));
-            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, -dir, new Vector3(0.1f, 0.05f, 0.14f), new Vector3(0f, i * 45f, 0f));
+            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, dir, new Vector3(0.1f, 0.05f, 0.16f), new Vector3(0f, i * 90f, 0f));
+            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, -dir, new Vector3(0.1f, 0.05f, 0.16f), new Vector3(0f, i * 90f, 0f));
         }
         f.Levels(cap2, tips3);
         BladesWeapon(f, rotor);

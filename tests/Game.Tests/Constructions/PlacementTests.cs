@@ -37,6 +37,8 @@ public sealed class PlacementTests
     [Fact]
     public void The_level_has_its_placement_controller_on_BuildingPlace_started_by_the_world()
     {
+        // A route closed in the last level is open again in a new one until its checker says otherwise.
+        BuildingManager.BlockedRoad = true;
         var rig = new PlacementRig();
 
         Assert.Same(GameObject.Find("BuildingPlace")!.GetComponent<BuildingManager>(), rig.Manager);
@@ -72,6 +74,11 @@ public sealed class PlacementTests
         }
         Assert.Equal(270f, ghost.Transform.EulerAngles.Y, 1);
         Assert.True(rig.Manager.canPlace);
+
+        // The ray sees only the floor: through the chef it finds the floor point at his feet, 0.05 up.
+        var chef = Context.Instance!.PlayerService!.Instance!.Transform.Position;
+        rig.Hover(chef);
+        Assert.True(Vector3.Distance(new Vector3(chef.X, 0.05f, chef.Z), rig.Manager.PointerPosition) < 1e-3f);
     }
 
     public enum Drop { Free, Upgrade, AtMaxLevel, OtherType, QuickRelease }
