@@ -102,13 +102,16 @@ public static partial class ConstructionTemplates
         return f.Done();
     }
 
-    // A hinge at the block's top edge; at rest the handle stands up, the swing lays it down on the floor beside.
+    // A hinge at the block's top edge, turned so that its local -x points away from the block: both mallets
+    // share one rest angle, leaning out a little, and one swing angle that lays them on the floor beside it.
     private static GameObject Mallet(Frame f, Palette p, string name, float side)
     {
-        var hinge = f.Empty(f.T, name, new Vector3(side * 0.32f, 0.7f, 0f));
-        hinge.Transform.LocalRotation = VectorMath.Euler(0f, 0f, side * -20f);
-        f.Part(hinge.Transform, "Handle", PrimitiveMesh.Cylinder, p.Wood, new Vector3(0f, 0.3f, 0f), new Vector3(0.07f, 0.3f, 0.07f));
-        f.Part(hinge.Transform, "Head", PrimitiveMesh.Cube, p.DarkSteel, new Vector3(0f, 0.62f, 0f), new Vector3(0.22f, 0.22f, 0.46f));
+        var hinge = f.Empty(f.T, name, new Vector3(side * 0.32f, 0.75f, 0f));
+        hinge.Transform.LocalRotation = VectorMath.Euler(0f, side < 0f ? 0f : 180f, 0f);
+        var mallet = f.Empty(hinge.Transform, "Mallet", Vector3.Zero);
+        mallet.Transform.LocalRotation = VectorMath.Euler(MalletRest);
+        f.Part(mallet.Transform, "Handle", PrimitiveMesh.Cylinder, p.Wood, new Vector3(0f, 0.4f, 0f), new Vector3(0.07f, 0.4f, 0.07f));
+        f.Part(mallet.Transform, "Head", PrimitiveMesh.Cube, p.DarkSteel, new Vector3(0f, 0.8f, 0f), new Vector3(0.24f, 0.22f, 0.46f));
         return hinge;
     }
 
