@@ -45,6 +45,12 @@ public sealed class PlacementTests
         Assert.Contains(LogLines.BuildingManagerInitialize, rig.Journal.Entries);
         Assert.False(BuildingManager.BlockedRoad);
         Assert.Empty(rig.Game.Errors);
+
+        // The route runs from the kitchen's spawn area to the object tagged "RouteEnd".
+        var kitchen = rig.Game.Find<KitchenEnvironment>()!;
+        var checker = rig.Game.Find<PathChecker>()!;
+        Assert.Equal(kitchen.RouteEndPoint!.Position, checker._endPoint!.Position);
+        Assert.True(Vector3.Distance(kitchen.SpawnArea!.Position, checker.agent!.Transform.Position) < 0.3f);
     }
 
     [Fact]
@@ -100,6 +106,8 @@ public sealed class PlacementTests
         };
         var rig = new PlacementRig(saved);
         int before = rig.Placed.Count;
+        int grounded = 0;
+        Context.Instance!.WorldService!.OnSetGroundConstruction += () => grounded++;
 
         ICardElement? card = null;
         if (drop == Drop.QuickRelease)
@@ -125,12 +133,14 @@ public sealed class PlacementTests
                 Assert.Equal(new[] { "Audio.PlaySFX cardSetOnPlace" }, rig.Feedback);
                 Assert.Equal(new[] { card }, rig.Deck.Deleted);
                 Assert.Equal(1, rig.Map.GetAllConstructions()[ConstructionType.Construction_3_Crossbow]);
+                Assert.Equal(1, grounded);
                 break;
             case Drop.Upgrade:
                 Assert.Equal(2, Assert.Single(rig.Placed).GetConstructionData().level);
                 Assert.Equal(new[] { "VFX.SpawnVFX lvlUp" }, rig.Feedback);
                 Assert.Equal(new[] { card }, rig.Deck.Deleted);
                 Assert.Equal(1, crossbows);
+                Assert.Equal(0, grounded);
                 break;
             case Drop.AtMaxLevel:
             case Drop.OtherType:
