@@ -235,6 +235,8 @@ public sealed class PlacementTests
 
         Assert.False(rig.Manager.SelectObject(CardType.Card_C06_Mixer));
         Assert.Contains(LogLines.PlacementBusy + CardType.Card_C06_Mixer, rig.Game.Lines(LogLevel.Warning));
+        // The refused card's quick release does not take the pending ghost with it.
+        rig.Manager.DestroyConstructionWithoutInstantiate();
         rig.Game.Host.StepSeconds(0.25f);
 
         var trap = Assert.Single(rig.Placed);
