@@ -15,9 +15,9 @@ namespace KitchenSiege.Game.Menu;
 public sealed class LevelSwaperView : Behaviour
 {
     private bool _canSwap = true;
-    private Tween? _currentIconSwapingTween;
+    private Tween? _currentIconSwappingTween;
     private Tween? _currentIconScalingTween;
-    private Tween? _nextIconSwapingTween;
+    private Tween? _nextIconSwappingTween;
     private Tween? _nextIconScalingTween;
 
     public float SwapingTime { get; set; } = 0.35f;
@@ -80,7 +80,7 @@ public sealed class LevelSwaperView : Behaviour
 
         KillSwapingTweens();
         _nextIconScalingTween = t.DoScale(Vector3.One, SwapingTime).SetEase(ScalingEase);
-        _nextIconSwapingTween = t.DoLocalMoveX(0f, SwapingTime).SetEase(SwapingEase);
+        _nextIconSwappingTween = t.DoLocalMoveX(0f, SwapingTime).SetEase(SwapingEase);
 
         var shown = ActiveIcon;
         if (!shown.Exists())
@@ -90,7 +90,7 @@ public sealed class LevelSwaperView : Behaviour
         }
         var st = shown!.Transform;
         _currentIconScalingTween = st.DoScale(OutScalingValue, SwapingTime).SetEase(ScalingEase);
-        _currentIconSwapingTween = st.DoLocalMoveX(-side * 1.5f * width, SwapingTime).SetEase(SwapingEase)
+        _currentIconSwappingTween = st.DoLocalMoveX(-side * 1.5f * width, SwapingTime).SetEase(SwapingEase)
             .OnComplete(() => SetNewActiveIcon(card));
     }
 
@@ -109,9 +109,9 @@ public sealed class LevelSwaperView : Behaviour
 
     public void KillSwapingTweens()
     {
-        Kill(_currentIconSwapingTween);
+        Kill(_currentIconSwappingTween);
         Kill(_currentIconScalingTween);
-        Kill(_nextIconSwapingTween);
+        Kill(_nextIconSwappingTween);
         Kill(_nextIconScalingTween);
     }
 
