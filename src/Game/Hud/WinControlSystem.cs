@@ -26,7 +26,7 @@ public sealed class WinControlSystem : Behaviour
     }
 
     /// <summary>Editor data: seconds of real time between the completion and the win menu.</summary>
-    public float DelayToOpenMeny { get => _delayToOpenMenu; set => _delayToOpenMenu = value; }
+    public float DelayToOpenMenu { get => _delayToOpenMenu; set => _delayToOpenMenu = value; }
 
     /// <summary>The completion was heard and not held: this attempt is won.</summary>
     public bool HasWinBegun { get; private set; }

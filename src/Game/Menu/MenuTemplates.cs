@@ -171,11 +171,11 @@ public static class MenuTemplates
         card.LocationTitle = title;
         card.SuggestionText = hint;
         card.WinAnimation = win;
-        card.SwapingAnimations.Keys.Add(SwapingMode.Default);
-        card.SwapingAnimations.Values.Add(DefaultMode);
-        card.SwapingAnimations.Keys.Add(SwapingMode.Unlock);
-        card.SwapingAnimations.Values.Add(UnlockMode);
-        card.SwapingAnimations.OnAfterDeserialize();
+        card.SwappingAnimations.Keys.Add(SwapingMode.Default);
+        card.SwappingAnimations.Values.Add(DefaultMode);
+        card.SwappingAnimations.Keys.Add(SwapingMode.Unlock);
+        card.SwappingAnimations.Values.Add(UnlockMode);
+        card.SwappingAnimations.OnAfterDeserialize();
         return go;
     }
 
