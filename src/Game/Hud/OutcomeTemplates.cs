@@ -20,7 +20,7 @@ public static class OutcomeTemplates
     public const Ease LoseCrossScalingEase = Ease.OutBack;
 
     // Win: a second for the last vegetable's burst, then the same rhythm as the lose menu.
-    public const float WinDelayToOpenMeny = 1f;
+    public const float WinDelayToOpenMenu = 1f;
     public const float WinMenuScalingTime = 0.35f;
     public const float WinAnimationsInterval = 0.2f;
     public const float WinSlidingTime = 0.6f;
