@@ -161,9 +161,9 @@ public sealed class DebugPopUpTests
 
         popup.BtnClearDeck!.Press();
         Assert.Null(rig.Load(CardsDeck.DBKey, new CardsList(null)).cardTypes);
-        rig.Game.Host.StepSeconds(OutcomeTemplates.WinDelayToOpenMeny * 0.5f);
+        rig.Game.Host.StepSeconds(OutcomeTemplates.WinDelayToOpenMenu * 0.5f);
         Assert.Null(rig.WinMenu);
-        rig.Game.Host.StepSeconds(OutcomeTemplates.WinDelayToOpenMeny * 0.5f + 0.1f);
+        rig.Game.Host.StepSeconds(OutcomeTemplates.WinDelayToOpenMenu * 0.5f + 0.1f);
 
         Assert.NotNull(rig.WinMenu);
         Assert.NotNull(rig.Popup);
