@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
@@ -170,6 +171,8 @@ public static class FeedbackTemplates
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.RectTransform.Stretch();
+        // The card choice hands the picked card's picture to this holder; without one the icon stays hidden.
+        root.AddComponent<CardEffectImageProvider>().Image = icon;
         var sparkles = UiFactory.CreateParticles(root.Transform, "Sparkles", UiTheme.Butter, 34f);
         sparkles.BurstCount = 26;
         sparkles.UseUnscaledTime = true;

@@ -165,6 +165,26 @@ public sealed class CardChoiceTests
     }
 
     [Fact]
+    public void The_levels_own_sparkle_shows_the_picked_cards_picture_on_its_icon()
+    {
+        _rig.Load();
+        var choice = _rig.WaitForChoice();
+        _rig.Host.StepSeconds(2.2f);
+        var picked = choice.Cards[1];
+
+        _rig.PressOn(picked);
+        _rig.Game.Step();
+
+        var sparkle = GameObject.Find("SelectedCardSparkle");
+        Assert.NotNull(sparkle);
+        var icon = sparkle!.Transform.Find("Icon")!.GetComponent<Image>()!;
+        Assert.NotNull(picked.IconSprite);
+        Assert.Same(picked.IconSprite, icon.Sprite);
+        Assert.True(icon.Enabled);
+        Assert.Empty(_rig.Game.Errors);
+    }
+
+    [Fact]
     public void Picking_a_perk_adds_it_to_the_perk_store_at_the_press()
     {
         _rig.Load();
