@@ -34,17 +34,21 @@ internal sealed class PlacementRig
     public readonly Journal Journal;
     public RecordingDeck Deck = null!;
 
-    public PlacementRig(string? mapData = null, bool waves = false)
+    /// <param name="realFeedback">Keep the level's own sound and effect services instead of the journaling stand-in.</param>
+    public PlacementRig(string? mapData = null, bool waves = false, bool realFeedback = false)
     {
         Journal = Journal.On(Game.Runtime);
         if (!waves) Game.Runtime.Resources.Register(WaveService.WavesSetupPath(1), null!);
         if (mapData != null) Game.SavedText(DBKeyNames.MapData, mapData);
         MainScene.AddPart(Game.Runtime, parts =>
         {
-            var fake = new GameObject("Feedback").AddComponent<RecordingService>();
-            fake.Journal = Journal;
-            parts.Context.AudioService = fake;
-            parts.Context.VFXService = fake;
+            if (!realFeedback)
+            {
+                var fake = new GameObject("Feedback").AddComponent<RecordingService>();
+                fake.Journal = Journal;
+                parts.Context.AudioService = fake;
+                parts.Context.VFXService = fake;
+            }
             Deck = new RecordingDeck(Game.Runtime.Resources.Load<DeckSetup>(DeckSetup.ResourcePath));
             parts.WorldService.cardsDeck = Deck;
         });

@@ -89,6 +89,24 @@ public sealed class PlacementTests
 
     public enum Drop { Free, Upgrade, AtMaxLevel, OtherType, QuickRelease }
 
+    [Fact]
+    public void The_levels_own_services_play_the_thud_of_a_placement_the_buzz_of_a_refusal_and_show_an_upgrade()
+    {
+        var rig = new PlacementRig(PlacementRig.SavedMap((ConstructionType.Construction_6_Mixer, 1, CellB.X, CellB.Z)), realFeedback: true);
+        var played = rig.Game.Host.Audio();
+
+        rig.Drop(CardType.Card_C03_Crossbow, CellA);
+        Assert.Equal(new[] { "cardSetOnPlace" }, played.Played.Select(p => p.ClipName));
+
+        rig.Drop(CardType.Card_C03_Crossbow, CellB);
+        Assert.Equal(new[] { "cardSetOnPlace", "cardDismiss" }, played.Played.Select(p => p.ClipName));
+
+        rig.Drop(CardType.Card_C03_Crossbow, CellA);
+        Assert.Equal(2, played.Played.Count);
+        Assert.NotNull(GameObject.Find("LevelUp"));
+        Assert.Empty(rig.Game.Errors);
+    }
+
     [Theory]
     [InlineData(Drop.Free)]
     [InlineData(Drop.Upgrade)]
