@@ -121,11 +121,11 @@ public sealed class GatesHealthView : Behaviour
 /// <summary>Turns the door half transparent at the first hit, so the fight behind it stays in view.</summary>
 public sealed class GatesView : Behaviour
 {
-    private bool _isFirstInterract = true;
+    private bool _isFirstInteract = true;
     private Gates2? _gates;
     private Material? _defaultMaterial;
     private Material? _halfTransparencyMaterial;
-    private readonly List<MeshRenderer> _meshsToUpdateMaterial = new();
+    private readonly List<MeshRenderer> _meshesToUpdateMaterial = new();
     private readonly Action<float, float> _handleInteract;
 
     public GatesView() => _handleInteract = HandleInteract;
@@ -134,15 +134,15 @@ public sealed class GatesView : Behaviour
     {
         _defaultMaterial = defaultMaterial;
         _halfTransparencyMaterial = halfTransparencyMaterial;
-        _meshsToUpdateMaterial.AddRange(renderers);
+        _meshesToUpdateMaterial.AddRange(renderers);
     }
 
-    public bool IsHalfTransparent => !_isFirstInterract;
+    public bool IsHalfTransparent => !_isFirstInteract;
 
     protected override void Awake()
     {
         _gates = FindObjectOfType<Gates2>();
-        if (_defaultMaterial != null) _meshsToUpdateMaterial.SetSharedMaterial(_defaultMaterial);
+        if (_defaultMaterial != null) _meshesToUpdateMaterial.SetSharedMaterial(_defaultMaterial);
     }
 
     protected override void OnEnable()
@@ -157,26 +157,26 @@ public sealed class GatesView : Behaviour
 
     public void HandleInteract(float health, float maxHealth)
     {
-        if (!_isFirstInterract) return;
-        if (_halfTransparencyMaterial != null) _meshsToUpdateMaterial.SetSharedMaterial(_halfTransparencyMaterial);
-        _isFirstInterract = false;
+        if (!_isFirstInteract) return;
+        if (_halfTransparencyMaterial != null) _meshesToUpdateMaterial.SetSharedMaterial(_halfTransparencyMaterial);
+        _isFirstInteract = false;
     }
 }
 
 /// <summary>Shakes the door at every hit; a hit during a shake neither restarts nor lengthens it.</summary>
 public sealed class UnsteadyDoor : Behaviour
 {
-    private float _shackingTime = 0.35f;
+    private float _shakingTime = 0.35f;
     private float _shakingStrength = 0.12f;
     private Gates2? _gates;
     private Tween? _shakingTween;
-    private readonly Action<float, float> _hadleGatesHealthChanged;
+    private readonly Action<float, float> _handleGatesHealthChanged;
 
-    public UnsteadyDoor() => _hadleGatesHealthChanged = HadleGatesHealthChanged;
+    public UnsteadyDoor() => _handleGatesHealthChanged = HadleGatesHealthChanged;
 
-    public void Configure(float shackingTime, float shakingStrength)
+    public void Configure(float shakingTime, float shakingStrength)
     {
-        _shackingTime = shackingTime;
+        _shakingTime = shakingTime;
         _shakingStrength = shakingStrength;
     }
 
@@ -185,7 +185,7 @@ public sealed class UnsteadyDoor : Behaviour
     protected override void Start()
     {
         _gates = FindObjectOfType<Gates2>();
-        if (_gates != null) _gates.OnHealthChanged += _hadleGatesHealthChanged;
+        if (_gates != null) _gates.OnHealthChanged += _handleGatesHealthChanged;
     }
 
     public void HadleGatesHealthChanged(float health, float maxHealth) => Shake();
@@ -193,7 +193,7 @@ public sealed class UnsteadyDoor : Behaviour
     public void Shake()
     {
         if (_shakingTween is { IsActive: true }) return;
-        _shakingTween = Transform.DoPunchPosition(-Transform.Forward * _shakingStrength, _shackingTime, 10, 1f);
+        _shakingTween = Transform.DoPunchPosition(-Transform.Forward * _shakingStrength, _shakingTime, 10, 1f);
     }
 
     protected override void OnDisable()
@@ -275,11 +275,11 @@ public sealed class DoorController : Behaviour
 {
     public object? hingeJoint;
     public float resetSpeed = 0.5f;
-    private float initialAngle;
+    private float _initialAngle;
 
-    public float InitialAngle => initialAngle;
+    public float InitialAngle => _initialAngle;
 
-    protected override void Start() => initialAngle = 0f;
+    protected override void Start() => _initialAngle = 0f;
 
     protected override void Update()
     {

@@ -116,36 +116,36 @@ public sealed class SFXDataInfo
 /// <summary>The sound table, loaded from "Sounds/SFXSetup". Row order matters: a lookup takes the first match.</summary>
 public sealed class SFXSetup
 {
-    private readonly List<SFXData> _sfxDatas = new();
-    private readonly List<SFXDataInfo> _sfxDatasInfo = new();
+    private readonly List<SFXData> _sfxData = new();
+    private readonly List<SFXDataInfo> _sfxDataInfo = new();
 
-    public IReadOnlyList<SFXDataInfo> Rows => _sfxDatasInfo;
+    public IReadOnlyList<SFXDataInfo> Rows => _sfxDataInfo;
 
     public SFXSetup Add(SoundType type, AudioClip sound, float volume)
     {
-        _sfxDatasInfo.Add(new SFXDataInfo { Type = type, Sound = sound, Volume = volume });
+        _sfxDataInfo.Add(new SFXDataInfo { Type = type, Sound = sound, Volume = volume });
         return this;
     }
 
     public SFXSetup AddRange(SFXData data)
     {
-        _sfxDatas.Add(data);
+        _sfxData.Add(data);
         return this;
     }
 
     public SFXDataInfo? TryGetSFXData(SoundType type)
     {
-        for (int i = 0; i < _sfxDatasInfo.Count; i++)
-            if (_sfxDatasInfo[i].Type == type) return _sfxDatasInfo[i];
+        for (int i = 0; i < _sfxDataInfo.Count; i++)
+            if (_sfxDataInfo[i].Type == type) return _sfxDataInfo[i];
         return null;
     }
 
     public bool TryGetSFX(SoundType type, out AudioClip? clip)
     {
-        for (int i = 0; i < _sfxDatas.Count; i++)
+        for (int i = 0; i < _sfxData.Count; i++)
         {
-            if (_sfxDatas[i].Type != type) continue;
-            clip = _sfxDatas[i].Sound;
+            if (_sfxData[i].Type != type) continue;
+            clip = _sfxData[i].Sound;
             return clip != null;
         }
         clip = null;
@@ -173,20 +173,20 @@ public readonly struct MusicData
 /// <summary>The music table, loaded from "Sounds/MusicSetup"; nothing plays it.</summary>
 public sealed class MusicSetup
 {
-    private readonly List<MusicData> _musicDatas = new();
+    private readonly List<MusicData> _musicData = new();
 
     public MusicSetup Add(MusicType type, AudioClip sound)
     {
-        _musicDatas.Add(new MusicData(type, sound));
+        _musicData.Add(new MusicData(type, sound));
         return this;
     }
 
     public bool TryGetMusic(MusicType type, out AudioClip? clip)
     {
-        for (int i = 0; i < _musicDatas.Count; i++)
+        for (int i = 0; i < _musicData.Count; i++)
         {
-            if (_musicDatas[i].Type != type) continue;
-            clip = _musicDatas[i].Sound;
+            if (_musicData[i].Type != type) continue;
+            clip = _musicData[i].Sound;
             return clip != null;
         }
         clip = null;

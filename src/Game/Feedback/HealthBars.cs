@@ -112,7 +112,7 @@ public sealed class PlayerHealthUIView : Behaviour
     private float _slidingTime = 0.25f;
     private float _scalingTime = 0.25f;
     private Ease _deathAnimEase = Ease.InBack;
-    private Ease _scalingEasse = Ease.OutBack;
+    private Ease _scalingEase = Ease.OutBack;
     private Vector3 _startUISize = Vector3.One;
     private Slider? _healthSlider;
     private PlayerLife? _playerLife;
@@ -144,7 +144,7 @@ public sealed class PlayerHealthUIView : Behaviour
         _slidingTime = slidingTime;
         _scalingTime = scalingTime;
         _deathAnimEase = deathAnimEase;
-        _scalingEasse = scalingEase;
+        _scalingEase = scalingEase;
     }
 
     public bool IsSliderActive => _isSliderActive;
@@ -193,14 +193,14 @@ public sealed class PlayerHealthUIView : Behaviour
         KillScaling();
         _healthSlider.Transform.LocalScale = Vector3.Zero;
         _healthSlider.GameObject.SetActive(true);
-        _scalingSliderTween = _healthSlider.Transform.DoScale(_startUISize, _scalingTime).SetEase(_scalingEasse);
+        _scalingSliderTween = _healthSlider.Transform.DoScale(_startUISize, _scalingTime).SetEase(_scalingEase);
     }
 
     private void HideSlider()
     {
         if (_healthSlider == null) return;
         KillScaling();
-        _scalingSliderTween = _healthSlider.Transform.DoScale(Vector3.Zero, _scalingTime).SetEase(_scalingEasse).OnComplete(_hideSliderObject);
+        _scalingSliderTween = _healthSlider.Transform.DoScale(Vector3.Zero, _scalingTime).SetEase(_scalingEase).OnComplete(_hideSliderObject);
     }
 
     public void HandleLifeStatsUpdate(float currentValue, float maxValue)

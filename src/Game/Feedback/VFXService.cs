@@ -19,7 +19,7 @@ public sealed class VFXService : Behaviour, IVFXService
     private Template? _puddle;
     private Template? _dustVFX;
     private readonly List<VFX> _list = new();
-    private readonly Dictionary<VFXType, Template> _vfxses = new();
+    private readonly Dictionary<VFXType, Template> _vfxByType = new();
     private WorldService? _worldService;
     private readonly Action<SettingsSetup> _updateDamageText;
 
@@ -44,13 +44,13 @@ public sealed class VFXService : Behaviour, IVFXService
 
     protected override void Awake()
     {
-        _vfxses.Clear();
+        _vfxByType.Clear();
         for (int i = 0; i < _list.Count; i++)
         {
             var row = _list[i];
             if (row.vfxObj == null) continue;
             // A repeated type is a table fault: keep the first row and go on, so the later rows are not lost.
-            if (!_vfxses.TryAdd(row.vfxType, row.vfxObj)) Log.Error(LogLines.VfxTypeRepeated + row.vfxType);
+            if (!_vfxByType.TryAdd(row.vfxType, row.vfxObj)) Log.Error(LogLines.VfxTypeRepeated + row.vfxType);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class VFXService : Behaviour, IVFXService
 
     public GameObject? SpawnVFX(VFXType vfxType, Vector3 position, Transform? parent)
     {
-        if (_vfxses.TryGetValue(vfxType, out var template))
+        if (_vfxByType.TryGetValue(vfxType, out var template))
             return Instantiate(template, position, Quaternion.Identity, parent);
         Log.Error(LogLines.VfxNotFoundStart + vfxType + LogLines.VfxNotFoundEnd);
         return null;
@@ -90,7 +90,8 @@ public sealed class VFXService : Behaviour, IVFXService
         var explosion = Instantiate(_enemyExplosionVFX, position, Quaternion.Identity);
         var container = explosion.GetComponent<VFXDataContainer>();
         if (container == null) return;
-        foreach (var particles in container.Particles) particles.StartColor = color;
+        var particles = container.Particles;
+        for (int i = 0; i < particles.Count; i++) particles[i].StartColor = color;
     }
 
     public void SpawnPuddle(Vector3 position, Color color)
