@@ -184,31 +184,36 @@ public static class EnemiesContent
         parts.Context.WaveService = service;
         // Held by the world for buildings of its own; nothing attacks it yet.
         parts.WorldService.MainBuilding = new GameObject("MainBuilding").AddComponent<MainBuilding>();
-        BuildVisitorsCounter();
         var map = parts.MapController;
         map.OnLevelInitialized += () => FitToKitchen(map, gate.Transform, spawnPoint.Transform);
     }
 
-    /// <summary>
-    /// The gate's counter at the top of the screen. The heads-up display will start it; until it exists the
-    /// counter starts itself with the level.
-    /// </summary>
+    /// <summary>The gate's counter on a canvas of its own at the top of the screen, starting itself with the level.</summary>
     public static VisitorsCounter BuildVisitorsCounter()
     {
         var canvas = UiFactory.CreateCanvas("VisitorsCounterCanvas", 1);
-        var panel = UiFactory.CreatePanel(canvas.Transform, "VisitorsCounter", new Vector2(300f, 110f));
-        panel.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(300f, 110f));
+        var counter = BuildVisitorsCounter(canvas.Transform);
+        RectTransform.Of(counter.GameObject)!.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), VisitorsCounterSize);
+        counter.InitializeOnStart = true;
+        return counter;
+    }
+
+    public static readonly Vector2 VisitorsCounterSize = new(260f, 90f);
+
+    /// <summary>The gate's counter panel under a display that starts it (the heads-up display places it).</summary>
+    public static VisitorsCounter BuildVisitorsCounter(Transform parent)
+    {
+        var panel = UiFactory.CreatePanel(parent, "VisitorsCounter", VisitorsCounterSize);
         panel.RaycastTarget = false;
         var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", UiTheme.BodySize, UiTheme.Cocoa);
-        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(24f, 0f), new Vector2(140f, 90f));
+        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(120f, 80f));
         caption.RaycastTarget = false;
         var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), UiTheme.TitleSize, UiTheme.Tomato);
         label.Bold = true;
         label.RaycastTarget = false;
-        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-24f, 0f), new Vector2(130f, 90f));
+        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(110f, 80f));
         var counter = panel.GameObject.AddComponent<VisitorsCounter>();
         counter.CounterText = label;
-        counter.InitializeOnStart = true;
         return counter;
     }
 

@@ -2,12 +2,13 @@ using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Hud;
 
 /// <summary>
 /// The level's heads-up display and its settings popup: the top bar (level badge, wave counter with the spawn
-/// bar under it, money counter, menu and settings buttons) and the deck bar along the bottom.
+/// bar under it, gate counter, money counter, menu and settings buttons) and the deck bar along the bottom.
 /// </summary>
 public static class HudContent
 {
@@ -58,6 +59,9 @@ public static class HudContent
         progressView = BuildWaveCounter(topBar.Transform);
         ui.CounterMoney = BuildMoneyCounter(topBar.Transform);
         ui.CounterMoney.SetActive(false);
+        // Under the wave counter, clear of the money counter and the level badge.
+        ui.VisitorsCounter = EnemiesContent.BuildVisitorsCounter(topBar.Transform);
+        RectTransform.Of(ui.VisitorsCounter.GameObject)!.AnchoredPosition = new Vector2(-20f, -140f);
 
         var home = UiFactory.CreateIconButton(topBar.Transform, "MainMenuButton", SpriteLibrary.Home, 100f, UiTheme.Leaf);
         home.RectTransform.AnchoredPosition = new Vector2(340f, 45f);

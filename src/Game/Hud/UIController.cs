@@ -1,12 +1,13 @@
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Hud;
 
 /// <summary>
 /// The root of the level's heads-up display, the context's interface service. Its start switches the deck and
-/// money panels on, binds the level labels, and sets up the deck and the settings button, in that order: a
+/// money panels on, binds the level labels, and sets up the deck, the settings button and the gate counter, in that order: a
 /// level-up then shows the new level before the deck opens the card choice. The three panel moves are debug aids.
 /// </summary>
 public sealed class UIController : Behaviour, IUIService
@@ -32,6 +33,9 @@ public sealed class UIController : Behaviour, IUIService
     /// <summary>Editor data: the card deck.</summary>
     public CardsDeck? CardsDeck { get; set; }
 
+    /// <summary>Editor data: the gate's counter.</summary>
+    public VisitorsCounter? VisitorsCounter { get; set; }
+
     public void Initialize()
     {
         Cards?.SetActive(true);
@@ -44,7 +48,7 @@ public sealed class UIController : Behaviour, IUIService
 
         Settings?.Initialize();
         _worldService = Context.Instance?.WorldService;
-        // The gate counter view joins here once the gate views exist.
+        VisitorsCounter?.Initialize();
     }
 
     public void HideUI() => MovePanels(HiddenTopBarY, null);

@@ -119,6 +119,26 @@ public sealed class HudTests
         Assert.Empty(rig.Game.Errors);
     }
 
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_display_starts_the_one_gate_counter_which_sits_clear_of_the_wave_counter_and_counts_down()
+    {
+        var rig = new HudRig().Load();
+        var counter = Assert.Single(EngineObject.FindObjectsOfType<VisitorsCounter>());
+        Assert.Same(rig.UI.VisitorsCounter, counter);
+        Assert.False(counter.InitializeOnStart);
+
+        var wave = RectTransform.Of(rig.Find<ProgressView>("WaveCounter").GameObject)!.GetScreenRect();
+        var money = RectTransform.Of(rig.UI.CounterMoney!)!.GetScreenRect();
+        var gate = RectTransform.Of(counter.GameObject)!.GetScreenRect();
+        Assert.False(Overlap(gate, wave));
+        Assert.False(Overlap(gate, money));
+
+        Context.Instance!.WorldService!.Gates!.TakeDamage(1f);
+        Assert.Equal("19", counter.CounterText!.TextValue);
+    }
+
     [Fact]
     public void The_debug_panel_moves_hide_the_bars_and_put_them_back_at_once()
     {
