@@ -184,31 +184,31 @@ public static class EnemiesContent
         parts.Context.WaveService = service;
         // Held by the world for buildings of its own; nothing attacks it yet.
         parts.WorldService.MainBuilding = new GameObject("MainBuilding").AddComponent<MainBuilding>();
-        BuildVisitorsCounter();
         var map = parts.MapController;
         map.OnLevelInitialized += () => FitToKitchen(map, gate.Transform, spawnPoint.Transform);
     }
 
     /// <summary>
-    /// The gate's counter at the top of the screen. The heads-up display will start it; until it exists the
-    /// counter starts itself with the level.
+    /// The gate's counter. Under <paramref name="parent"/> (the heads-up display, which starts it) it waits to be
+    /// started; on a canvas of its own, in a scene without that display, it starts itself with the level.
     /// </summary>
-    public static VisitorsCounter BuildVisitorsCounter()
+    public static VisitorsCounter BuildVisitorsCounter(Transform? parent = null)
     {
-        var canvas = UiFactory.CreateCanvas("VisitorsCounterCanvas", 1);
-        var panel = UiFactory.CreatePanel(canvas.Transform, "VisitorsCounter", new Vector2(300f, 110f));
-        panel.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(300f, 110f));
+        var holder = parent ?? UiFactory.CreateCanvas("VisitorsCounterCanvas", 1).Transform;
+        var panel = UiFactory.CreatePanel(holder, "VisitorsCounter", new Vector2(240f, 76f));
+        panel.CornerRadius = 38f;
+        if (parent == null) panel.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(240f, 76f));
         panel.RaycastTarget = false;
-        var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", UiTheme.BodySize, UiTheme.Cocoa);
-        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(24f, 0f), new Vector2(140f, 90f));
+        var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", 36f, UiTheme.Cocoa);
+        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(110f, 70f));
         caption.RaycastTarget = false;
-        var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), UiTheme.TitleSize, UiTheme.Tomato);
+        var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), 48f, UiTheme.Tomato);
         label.Bold = true;
         label.RaycastTarget = false;
-        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-24f, 0f), new Vector2(130f, 90f));
+        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(100f, 70f));
         var counter = panel.GameObject.AddComponent<VisitorsCounter>();
         counter.CounterText = label;
-        counter.InitializeOnStart = true;
+        counter.InitializeOnStart = parent == null;
         return counter;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Hud;
 
@@ -58,6 +59,9 @@ public static class HudContent
         progressView = BuildWaveCounter(topBar.Transform);
         ui.CounterMoney = BuildMoneyCounter(topBar.Transform);
         ui.CounterMoney.SetActive(false);
+        // The door's counter sits under the money, clear of the wave counter in the middle.
+        ui.VisitorsCounter = EnemiesContent.BuildVisitorsCounter(topBar.Transform);
+        RectTransform.Ensure(ui.VisitorsCounter.GameObject).AnchoredPosition = new Vector2(400f, -160f);
 
         var home = UiFactory.CreateIconButton(topBar.Transform, "MainMenuButton", SpriteLibrary.Home, 100f, UiTheme.Leaf);
         home.RectTransform.AnchoredPosition = new Vector2(340f, 45f);
