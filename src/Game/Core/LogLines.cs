@@ -22,6 +22,11 @@ public static class LogLines
     public const string SdkLevelCompleted = "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.";
     public const string SdkLevelFailed = "ZQ: TORVANE NotifyLevelFailed(ETqLevelType.";
     public const string PopUpServiceInitialize = "ZQ: PopUp Service Initialize";
+    public const string InventoryMissing = "The Inventory doesnt contains data with key ";
+    public const string InventoryAlreadyPresent = "The Inventory is already contains data with key ";
+    public const string InventoryMissingError = "The inventory doesnt contains data with key ";
+    public const string InventoryNoWaveService = "The level has no wave service: the inventory is not saved at wave starts";
+    public const string InventoryNotSet = "The level has no inventory service: nothing to save at this wave start";
 
     // Player.
     public const string NoJoystick = "Scene must have any joystick";

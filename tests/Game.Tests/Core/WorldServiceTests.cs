@@ -42,7 +42,7 @@ public sealed class WorldServiceTests
 
         var seen = After(() => _game.Host.StepUntil(() => _journal.Entries.Contains("cards saved"), 200));
 
-        Assert.Equal(new[] { LogLines.SaveAll, "write " + EnemiesContent.WaveDataKey, "cards saved" },
+        Assert.Equal(new[] { LogLines.SaveAll, "write " + EnemiesContent.WaveDataKey, "cards saved", "write " + InventoryService.DefaultDataKey },
             seen.SkipWhile(e => e != LogLines.SaveAll));
     }
 
