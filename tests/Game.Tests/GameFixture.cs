@@ -1,20 +1,26 @@
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Hud;
 
 namespace KitchenSiege.Game.Tests;
 
 /// <summary>
 /// A headless engine with the game installed: make one, seed the store if the test needs saved state, then load
 /// a scene and step. The publisher SDK starts as the test asks; by default it is already running, as it is
-/// once the menu has been shown.
+/// once the menu has been shown. The level's card deck is left unset unless the test asks for it: its card choice
+/// would otherwise pause every level 2 s in (and at every level-up), which tests of other things do not expect.
 /// </summary>
 public sealed class GameFixture
 {
-    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345)
+    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345, bool cardDeck = false)
     {
         Host = new HeadlessHost(seed);
         GameInstaller.Install(Host.Runtime);
         TorvaneQuill.Api.Reset(sdk);
+        if (!cardDeck) MainScene.AddPart(Host.Runtime, static parts =>
+        {
+            if (parts.Context.UIService is UIController ui) ui.CardsDeck = null;
+        });
     }
 
     public HeadlessHost Host { get; }

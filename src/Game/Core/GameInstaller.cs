@@ -29,5 +29,8 @@ public static class GameInstaller
         // Subsystems' content: one line each.
         KitchenSiege.Game.Player.PlayerInstaller.Register(runtime);
         KitchenSiege.Game.Enemies.EnemiesContent.Register(runtime);
+        KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
+        KitchenSiege.Game.Cards.CardsContent.Register(runtime);
+        KitchenSiege.Game.Hud.HudContent.Register(runtime);
     }
 }

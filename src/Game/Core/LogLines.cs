@@ -37,8 +37,20 @@ public static class LogLines
     public const string NoComplexity = "Complexity must be not null";
 
     // Constructions and perks.
+    public const string BuildingManagerInitialize = "ZQ: BuildingManager Initialize";
+    public const string PerkNotInDictionary = "_constructionEffects ";
+    public const string PerkNotInDictionaryEnd = " not in dictionary or";
+    public const string BonusesNotFound = "Bonuses not found";
+    public const string SetConstruction = "Set construction";
+    public const string SetInteractor = "Set interactor";
+    public const string PlacementBusy = "A construction is still being placed; the press is ignored: ";
+    public const string NoConstructionTemplate = "The card catalogue has no construction template for ";
+    public const string SavedConstructionSkipped = "A saved construction the catalogue cannot build is skipped: ";
 
     // Cards and the card choice.
+    public const string NoConstructionCards = "The card catalogue holds no construction card; nothing is drawn";
+    public const string UnknownCardSkipped = "The deck skips a card type the catalogue does not hold: ";
+    public const string ShortDeal = "The card catalogue has too few acceptable cards for a full deal; offers dealt: ";
 
     // Feedback: sounds and effects.
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 
 namespace KitchenSiege.Game.Core;
 
@@ -94,18 +95,28 @@ public interface IInventoryDataBinder
     void Initialize();
 }
 
-/// <summary>The level's perk store, initialized first when the world is set up.</summary>
-public interface IRoundEffects
-{
-    void Initialize();
-}
-
-/// <summary>The placement controller as the world and the map use it.</summary>
+/// <summary>The placement controller as the world, the map and the card widget use it.</summary>
 public interface IBuildingManager
 {
     void Initialize();
-    /// <summary>Re-create a saved construction at its position and level; it adds itself to the map.</summary>
-    void SpawnConstructionAndSet(ConstructionData constructionData);
+
+    /// <summary>
+    /// Re-create a saved construction at its position and level; it adds itself to the map. False, with a
+    /// warning, for a record that names no construction the catalogue can build.
+    /// </summary>
+    bool SpawnConstructionAndSet(ConstructionData constructionData);
+
+    /// <summary>True while a ghost is dragged or a release waits for its confirmation: a press is refused then.</summary>
+    bool IsBusy { get; }
+
+    /// <summary>Card press: the ghost of the card's construction follows the pointer. False when refused.</summary>
+    bool SelectObject(CardType cardType);
+
+    /// <summary>Card release: the ghost is placed, upgrades or is discarded 0.1 s later; a placed card is deleted.</summary>
+    void DownObjectOnPlane(ICardElement? cardElement);
+
+    /// <summary>Release within the quick-release window: the ghost goes, the card stays.</summary>
+    void DestroyConstructionWithoutInstantiate();
 }
 
 /// <summary>A construction standing in the level, as the map saves it.</summary>
@@ -117,6 +128,11 @@ public interface IConstruction
 /// <summary>The card deck the world holds for the placement controller.</summary>
 public interface ICardsDeck
 {
+    /// <summary>The card catalogue: templates of pressed cards and of saved constructions.</summary>
+    DeckSetup? DeckSetup { get; }
+
+    /// <summary>Remove a used card; a card that is not in the deck is left alone.</summary>
+    void DeleteCard(ICardElement? cardElement);
 }
 
 /// <summary>The menu's interface root held by the menu context.</summary>

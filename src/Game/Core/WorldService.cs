@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Core;
@@ -29,8 +30,8 @@ public sealed class WorldService : Behaviour
     /// <summary>The defended gate, found in the scene when the world is set up.</summary>
     public Gates2? Gates { get; set; }
 
-    /// <summary>The level's perk store; set when the cards subsystem provides one.</summary>
-    public IRoundEffects? RoundEffects;
+    /// <summary>The level's perk store; it exists from construction, so others may hold it before the world starts.</summary>
+    public readonly RoundEffects RoundEffects = new();
 
     public event Action? OnSave;
     public event Action? OnSetGroundConstruction;
@@ -52,11 +53,8 @@ public sealed class WorldService : Behaviour
 
     public void Initialize()
     {
-        if (RoundEffects != null)
-        {
-            RoundEffects.Initialize();
-            Log.Info(LogLines.RoundEffectsInitialized);
-        }
+        RoundEffects.Initialize();
+        Log.Info(LogLines.RoundEffectsInitialized);
 
         mapController.Initialize(buildingManager);
         buildingManager?.Initialize();

@@ -39,10 +39,12 @@ public sealed class ContextStartupTests
 
     private static readonly string[] LevelWake =
     {
+        "ZQ: RoundEffects Initialized",
         "read MapProgress",
         "ZQ: LoadLevel done",
         "ZQ: MapController Initialized mapProgress lvl: 1",
         "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
+        "ZQ: BuildingManager Initialize",
         "read MapData",
         "ZQ: World Service Initialized",
         "read Settings",
@@ -109,7 +111,7 @@ public sealed class ContextStartupTests
         Assert.True(context.Exists());
         Assert.Null(context.WaveService);
         Assert.NotNull(_game.Find<KitchenEnvironment>());
-        Assert.Equal(LevelWake.Take(7).Append("ZQ: PopUp Service Initialize"), _journal.Entries);
+        Assert.Equal(LevelWake.Take(9).Append("ZQ: PopUp Service Initialize"), _journal.Entries);
         Assert.Null(context.WorldService!.WaveSpawner);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Lines(LogLevel.Warning));
@@ -124,7 +126,7 @@ public sealed class ContextStartupTests
         _game.LoadScene("Main").Step();
 
         // No map either: the wave service reads the stored level itself.
-        Assert.Equal(LevelWake.Skip(7).Append("UI.Initialize (camera following)"), _journal.Entries);
+        Assert.Equal(LevelWake.Skip(9).Append("UI.Initialize (camera following)"), _journal.Entries);
         Assert.Null(_game.Find<KitchenEnvironment>());
     }
 

@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Tests.Core;
@@ -11,11 +12,17 @@ internal sealed class RecordingBuildingManager : IBuildingManager
 
     public void Initialize() => Calls.Add("Initialize");
 
-    public void SpawnConstructionAndSet(ConstructionData constructionData)
+    public bool SpawnConstructionAndSet(ConstructionData constructionData)
     {
         Calls.Add("Spawn " + constructionData.constructionType + " L" + constructionData.level);
         AddTo?.Add(new PlacedConstruction(constructionData));
+        return true;
     }
+
+    public bool IsBusy => false;
+    public bool SelectObject(CardType cardType) => false;
+    public void DownObjectOnPlane(ICardElement? cardElement) { }
+    public void DestroyConstructionWithoutInstantiate() { }
 }
 
 internal sealed class PlacedConstruction : IConstruction

@@ -25,11 +25,16 @@ public static class KitchenEnvironments
     public const int ObstacleLayer = 8;
     public const string ObstacleLayerName = "Obstacle";
 
+    /// <summary>The floor slab alone: the placement's pointer ray looks for it and sees neither enemies nor the chef.</summary>
+    public const int FloorLayer = 10;
+    public const string FloorLayerName = "Floor";
+
     public static string PathOf(KitchenLevel kitchen) => ResourceFolder + kitchen;
 
     public static void Register(EngineRuntime runtime)
     {
         Layers.Define(ObstacleLayer, ObstacleLayerName);
+        Layers.Define(FloorLayer, FloorLayerName);
         KitchenStyleFile? file = null;
         bool read = false;
         KitchenStyle StyleOf(int kitchen)
@@ -98,6 +103,7 @@ public static class KitchenEnvironments
         var slab = floor.AddComponent<BoxCollider>();
         slab.Size = new Vector3(10f, 0.1f, 10f);
         slab.Center = new Vector3(0f, -0.05f, 0f);
+        floor.Layer = FloorLayer;
         // The enemies' walkable floor: the plane's 10 x 10, scaled with it; furniture and walls are carved out.
         floor.AddComponent<NavFloorSource>();
         env.Floor = floor.Transform;

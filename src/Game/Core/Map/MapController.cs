@@ -104,9 +104,14 @@ public sealed class MapController : Behaviour
         var records = _mapData.constructionData;
         for (int i = 0; i < records.Count; i++)
         {
-            AddConstructionInDictionaryForGettingCard(records[i].constructionType);
-            if (_buildingManager != null) _buildingManager.SpawnConstructionAndSet(records[i]);
-            else Log.Warning("No placement controller to re-create the saved " + records[i].constructionType);
+            if (_buildingManager == null)
+            {
+                AddConstructionInDictionaryForGettingCard(records[i].constructionType);
+                Log.Warning("No placement controller to re-create the saved " + records[i].constructionType);
+            }
+            // The saved text is outside input: a record the controller cannot build is skipped, not counted.
+            else if (_buildingManager.SpawnConstructionAndSet(records[i]))
+                AddConstructionInDictionaryForGettingCard(records[i].constructionType);
         }
     }
 

@@ -6,7 +6,8 @@ namespace KitchenSiege.Game.Core;
 /// Opens and closes popups by type and identity. Instances come from the templates "Popups/" + type name,
 /// are created under the canvas tagged "GlobalCanvas" and are filed under type name + "_" + identity in three
 /// tables: open, parked for reuse, and copy sources. A popup that cannot be made is logged and not opened;
-/// callers test the result.
+/// callers test the result. While a popup holds the game stopped (<see cref="PauseService.Hold"/>), a clear
+/// shield behind the popups takes every press that the popups let through, so nothing beneath them is touched.
 /// </summary>
 public sealed class PopUpService : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class PopUpService : Behaviour
     private Dictionary<string, AbstractPopup> _cachedPopups = new(StringComparer.Ordinal);
     // The engine cannot copy a live object: a copy of a cached popup is built again from the template that made it.
     private Dictionary<string, Template> _cachedTemplates = new(StringComparer.Ordinal);
+    private PauseService? _pauseService;
+    private Image? _shield;
 
     /// <summary>The popup canvas; found again by its tag when not known.</summary>
     public Canvas? GlobalCanvas
@@ -39,7 +42,45 @@ public sealed class PopUpService : Behaviour
         _nonActivePopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _cachedPopups = new Dictionary<string, AbstractPopup>(StringComparer.Ordinal);
         _cachedTemplates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        WatchPause(Context.Instance?.PauseService);
         Log.Info(LogLines.PopUpServiceInitialize);
+    }
+
+    /// <summary>True while the shield behind the popups takes the pointer.</summary>
+    public bool IsShielding => _shield.Exists() && _shield!.GameObject.ActiveSelf;
+
+    private void WatchPause(PauseService? pauseService)
+    {
+        if (_pauseService != null) _pauseService.OnHeldChanged -= HandleHeldChanged;
+        _pauseService = pauseService;
+        if (_pauseService == null) return;
+        _pauseService.OnHeldChanged += HandleHeldChanged;
+        HandleHeldChanged(_pauseService.IsHeld);
+    }
+
+    // A popup that blocks its own input while it animates lets the pointer through its canvas group; the
+    // shield keeps that press from the deck, the settings button and the menu button beneath.
+    private void HandleHeldChanged(bool held)
+    {
+        if (!held)
+        {
+            if (_shield.Exists()) _shield!.GameObject.SetActive(false);
+            return;
+        }
+        var canvas = GlobalCanvas;
+        if (canvas == null) return;
+        if (!_shield.Exists())
+        {
+            _shield = UiFactory.CreateImage(canvas.Transform, "PopupShield", new Color(0f, 0f, 0f, 0f));
+            _shield.RectTransform.Stretch();
+        }
+        _shield!.Transform.SetAsFirstSibling();
+        _shield.GameObject.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pauseService != null) _pauseService.OnHeldChanged -= HandleHeldChanged;
     }
 
     public static string KeyOf<T>(string identity) where T : AbstractPopup => typeof(T).Name + "_" + identity;

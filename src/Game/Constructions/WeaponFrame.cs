@@ -1,0 +1,191 @@
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
+
+namespace KitchenSiege.Game.Constructions;
+
+/// <summary>
+/// Base of the six weapon interactors: notices enemies and deals damage. The base contact handler raises
+/// <see cref="OnInteract"/> for every enemy that touches it. Nothing acts while the construction is a ghost:
+/// a dragged toaster must not fire at the vegetables it passes over.
+/// </summary>
+public class ConstructionInteractor : Behaviour
+{
+    public const string EnemyTag = "Enemy";
+
+    private static readonly Collider[] BoxHits = new Collider[64];
+
+    /// <summary>Set by the state machine (or the editor, for a weapon without one).</summary>
+    public Construction? _construction;
+
+    public event Action? OnInteract;
+
+    /// <summary>True once the construction stands on the floor.</summary>
+    protected bool IsArmed => _construction != null && _construction.IsPlaced;
+
+    public void Setup(Construction construction) => _construction = construction;
+
+    public void Interact() => OnInteract?.Invoke();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsArmed) return;
+        HandleContact(other);
+    }
+
+    /// <summary>The contact with another shape of a placed construction's weapon.</summary>
+    protected virtual void HandleContact(Collider other)
+    {
+        if (other.CompareTag(EnemyTag)) Interact();
+    }
+
+    public virtual void Attack() { }
+
+    /// <summary>The damage per hit of the construction; 0 without one.</summary>
+    protected int Damage => _construction?.GetDamage() ?? 0;
+
+    /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
+    internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, int damage)
+    {
+        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, BoxHits, System.Numerics.Quaternion.Identity,
+            Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < count; i++)
+        {
+            var go = BoxHits[i].GameObject;
+            BoxHits[i] = null!;
+            if (go.Tag != EnemyTag) continue;
+            go.GetComponent<IDamagable>()?.TakeDamage(damage);
+        }
+    }
+
+    /// <summary>Whether any shape in the box belongs to an enemy.</summary>
+    internal static bool AnyEnemyInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
+    {
+        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, BoxHits, System.Numerics.Quaternion.Identity,
+            Physics.AllLayers, QueryTriggerInteraction.Collide);
+        bool found = false;
+        for (int i = 0; i < count; i++)
+        {
+            if (BoxHits[i].GameObject.Tag == EnemyTag) found = true;
+            BoxHits[i] = null!;
+        }
+        return found;
+    }
+}
+
+/// <summary>Base of the construction animations; a plain one raises <see cref="OnAttack"/> when its attack runs.</summary>
+public class ConstructionAnimation : Behaviour
+{
+    /// <summary>Editor data: the animator the crossbow plays its "Attack" state through.</summary>
+    public Animator? animator;
+
+    public event Action? OnAttack;
+
+    public virtual void Initialize() { }
+
+    /// <summary>Also called by the "Attack" clip's event at the moment of release.</summary>
+    public virtual void RunAttack() => OnAttack?.Invoke();
+
+    public virtual void RunIdle() { }
+}
+
+public class WeaponState
+{
+    public WeaponFSM? sc;
+
+    public virtual void OnEnter(WeaponFSM stateController) => sc = stateController;
+    public virtual void OnUpdate() { }
+    public virtual void OnFixedUpdate() { }
+    public virtual void OnHurt() { }
+    public virtual void OnExit() { }
+}
+
+public sealed class WeaponIdleState : WeaponState
+{
+    private WeaponFSM? _stateController;
+
+    public override void OnEnter(WeaponFSM stateController)
+    {
+        sc = stateController;
+        _stateController = stateController;
+    }
+}
+
+public sealed class WeaponAttackState : WeaponState
+{
+    private WeaponFSM? _stateController;
+
+    public override void OnEnter(WeaponFSM stateController)
+    {
+        sc = stateController;
+        _stateController = stateController;
+        _stateController.SetAttackAnimation();
+    }
+}
+
+/// <summary>
+/// Binds a weapon's interactor and animation to its construction: every strike of the interactor enters the
+/// attack state again, which starts the attack animation once more. It never goes back to idle.
+/// </summary>
+public sealed class WeaponFSM : Behaviour
+{
+    public Construction? _construction;
+    public ConstructionAnimation? _constructionAnimation;
+    public ConstructionInteractor? _iteractor;
+
+    private readonly WeaponAttackState _attackState = new();
+    private readonly WeaponIdleState _idleState = new();
+    private WeaponState? _currentState;
+    private ConstructionInteractor? _subscribed;
+
+    public WeaponState? CurrentState => _currentState;
+
+    /// <summary>How often the attack state was entered; the weapon's strikes as the state machine saw them.</summary>
+    public int AttackEntries { get; private set; }
+
+    protected override void Start() => Setup();
+
+    public void Setup()
+    {
+        if (_iteractor != null && _subscribed == null)
+        {
+            _subscribed = _iteractor;
+            _iteractor.OnInteract += IteractorOnOnInteract;
+        }
+        _constructionAnimation?.Initialize();
+        if (_iteractor != null) _iteractor._construction = _construction;
+        if (_construction == null) Log.Error(LogLines.SetConstruction);
+        if (_iteractor == null) Log.Error(LogLines.SetInteractor);
+        ChangeState(_idleState);
+    }
+
+    public void ChangeState(WeaponState newState)
+    {
+        _currentState?.OnExit();
+        _currentState = newState;
+        if (newState == _attackState) AttackEntries++;
+        newState.OnEnter(this);
+    }
+
+    public void IteractorOnOnInteract() => ChangeState(_attackState);
+
+    public void SetAttackAnimation() => _constructionAnimation?.RunAttack();
+
+    public void SetIdleAnimation() => _constructionAnimation?.RunIdle();
+
+    public int GetDamage() => _construction?.GetDamage() ?? 0;
+
+    public Construction? GetConstruction() => _construction;
+
+    public void RotateTowardsPlayer() { }
+
+    public void SelfDestroy() { }
+
+    protected override void FixedUpdate() => _currentState?.OnFixedUpdate();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.OnInteract -= IteractorOnOnInteract;
+        _subscribed = null;
+    }
+}

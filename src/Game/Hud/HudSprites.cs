@@ -1,0 +1,44 @@
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Hud;
+
+/// <summary>The "off" pictures of the settings switches: the built-in icon struck through, with a clear gap around the stroke.</summary>
+public static class HudSprites
+{
+    public const string SpeakerOff = "SpeakerOff";
+    public const string NoteOff = "NoteOff";
+    public const string VibrationOff = "VibrationOff";
+
+    public static Sprite On(string name) => SpriteLibrary.Get(name)!;
+
+    public static Sprite Off(string name)
+    {
+        string offName = name + "Off";
+        if (SpriteLibrary.TryGet(offName, out var made)) return made;
+        var sprite = StruckThrough(On(name), offName);
+        SpriteLibrary.Register(sprite);
+        return sprite;
+    }
+
+    private static Sprite StruckThrough(Sprite source, string name)
+    {
+        int w = source.Width, h = source.Height;
+        var pixels = (byte[])source.Pixels.Clone();
+        var a = new Vector2(w * 0.16f, h * 0.84f);
+        var b = new Vector2(w * 0.84f, h * 0.16f);
+        float stroke = w * 0.06f, gap = w * 0.11f;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float d = Sdf.Capsule(new Vector2(x + 0.5f, y + 0.5f), a, b, 0f);
+                int i = (y * w + x) * 4;
+                if (d < stroke)
+                {
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = 255;
+                }
+                else if (d < gap) pixels[i + 3] = 0;
+            }
+        return new Sprite(name, w, h, pixels, source.Border, source.PixelsPerUnit);
+    }
+}

@@ -1,0 +1,83 @@
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
+
+namespace KitchenSiege.Game.Hud;
+
+/// <summary>
+/// The bar of how much of the running wave has been spawned (not killed): empty at a wave start, full when the
+/// wave's last enemy has appeared. Each move runs on game time and starts where the last one was cut off.
+/// </summary>
+public sealed class WaveInnerProgressView : Behaviour
+{
+    private int _enemysOnWaveCount;
+    private int _currentEnemysCount;
+    private EnemyWaveSpawner? _waveSpawner;
+    private WaveService? _waveService;
+    private EnemySpawner? _spawner;
+    private Tween? _slidingTween;
+
+    /// <summary>Editor data: seconds of game time of each bar move.</summary>
+    public float SlidingTime { get; set; } = 0.25f;
+
+    /// <summary>Editor data: the bar.</summary>
+    public Slider? WaveProgressSlider { get; set; }
+
+    protected override void Start()
+    {
+        _waveService = Context.Instance?.WaveService;
+        if (_waveService == null) return;
+        if (_waveService.IsInitialized) TakeAndBind();
+        else _waveService.OnInitialized += HandleWaveServiceInitialization;
+    }
+
+    public void HandleWaveServiceInitialization()
+    {
+        _waveService?.OnInitialized -= HandleWaveServiceInitialization;
+        TakeAndBind();
+    }
+
+    private void TakeAndBind()
+    {
+        _waveSpawner = _waveService?.EnemyWaveSpawner;
+        _spawner = _waveSpawner?.EnemySpawner;
+        if (_waveSpawner != null) BindWavesActions();
+    }
+
+    public void BindWavesActions()
+    {
+        if (_waveSpawner != null) _waveSpawner.OnWaveCompute += HandleWaveUpdate;
+        if (_spawner != null) _spawner.OnSpawned += HandleEnemySpawn;
+    }
+
+    public void HandleWaveUpdate(int enemysCount)
+    {
+        SlideTo(0f);
+        _enemysOnWaveCount = enemysCount;
+        _currentEnemysCount = 0;
+    }
+
+    public void HandleEnemySpawn(GameObject enemy)
+    {
+        _currentEnemysCount += 1;
+        // A spawn outside a counted wave (a debug spawn before the first one) has no share to show.
+        if (_enemysOnWaveCount <= 0) return;
+        SlideTo(Math.Clamp((float)_currentEnemysCount / _enemysOnWaveCount, 0f, 1f));
+    }
+
+    private void SlideTo(float value)
+    {
+        _slidingTween?.Kill();
+        _slidingTween = null;
+        if (WaveProgressSlider == null) return;
+        _slidingTween = WaveProgressSlider.DoValue(value, SlidingTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        _slidingTween?.Kill();
+        if (_waveService != null) _waveService.OnInitialized -= HandleWaveServiceInitialization;
+        if (_waveSpawner != null) _waveSpawner.OnWaveCompute -= HandleWaveUpdate;
+        if (_spawner != null) _spawner.OnSpawned -= HandleEnemySpawn;
+    }
+}
