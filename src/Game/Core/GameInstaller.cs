@@ -32,5 +32,6 @@ public static class GameInstaller
         KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
         KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
+        KitchenSiege.Game.Tutorial.TutorialContent.Register(runtime);
     }
 }

@@ -59,6 +59,12 @@ public static class LogLines
     // Main menu.
 
     // Tutorials.
+    public const string TutorFinished = "<color=green>Tutor finished</color>";
+    public const string SaveTutorEnd = "SaveTutorEnd";
+    public const string PlayerWasMoved = "Player was moved;";
+    public const string ConstructionWasActivated = "Construction was activated;";
+    public const string TutorNoPlayer = "The movement tutorial found no player: the waves and the card choice go on without it";
+    public const string TutorNoCard = "The placing tutorial found no card in the deck: the waves go on and it will show in a later level";
 
     // Debug tools.
 }
