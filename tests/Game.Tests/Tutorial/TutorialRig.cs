@@ -55,7 +55,8 @@ public sealed class TutorialRig
         Game.LoadScene(MainScene.Name);
         var sequencer = Sequencer;
         if (sequencer != null) sequencer.OnWaveCompute += _ => Waves.Add(sequencer.CurrentWaveIndex);
-        Game.Step();
+        // The first frame starts everything; the deck's row is laid out by the end of the second.
+        Game.Step(2);
         return this;
     }
 
