@@ -30,8 +30,8 @@ public sealed class HandMoveSetTutor : Behaviour, ITutor
     private Routine? _delayStart;
     private GameObject? _card;
     private Transform? _cardInitialPlace;
-    // The card's place in the deck's row, so it comes back where it was and not at the end.
-    private int _cardSiblingIndex;
+    // Keeps the carried card's place in the deck's row, so the cards beside it do not close up meanwhile.
+    private RectTransform? _slotKeeper;
     private bool _initialize;
     private bool _ended;
     private WorldService? _worldService;
@@ -224,7 +224,7 @@ public sealed class HandMoveSetTutor : Behaviour, ITutor
     {
         if (!_card.Exists() || HandCardTransform == null) return;
         var card = _card!.Transform;
-        if (card.Parent == _cardInitialPlace) _cardSiblingIndex = card.GetSiblingIndex();
+        if (card.Parent == _cardInitialPlace) HoldSlot(card);
         card.SetParent(HandCardTransform, true);
         // Its own size, so it grows and shrinks with the holder and not from whatever the holder was left at.
         card.LocalScale = Vector3.One;
@@ -237,10 +237,25 @@ public sealed class HandMoveSetTutor : Behaviour, ITutor
         if (card.Parent != _cardInitialPlace)
         {
             card.SetParent(_cardInitialPlace, true);
-            card.SetSiblingIndex(_cardSiblingIndex);
+            if (_slotKeeper.Exists())
+            {
+                card.SetSiblingIndex(_slotKeeper!.Transform.GetSiblingIndex());
+                _slotKeeper.GameObject.SetActive(false);
+            }
         }
         // Keeping the world size would leave it at the holder's last 0.9 in the deck for good.
         card.LocalScale = Vector3.One;
+    }
+
+    private void HoldSlot(Transform card)
+    {
+        if (!_slotKeeper.Exists())
+        {
+            _slotKeeper = UiFactory.CreateRect(_cardInitialPlace!, "TutorSlot");
+            _slotKeeper.SizeDelta = RectTransform.Of(card.GameObject)?.SizeDelta ?? Vector2.Zero;
+        }
+        _slotKeeper!.GameObject.SetActive(true);
+        _slotKeeper.Transform.SetSiblingIndex(card.GetSiblingIndex());
     }
 
     public void FingerDown()
@@ -304,5 +319,6 @@ public sealed class HandMoveSetTutor : Behaviour, ITutor
         StopRoutine(_moveSet);
         StopRoutine(_delayStart);
         SetDefaultState();
+        if (_slotKeeper.Exists()) Destroy(_slotKeeper!.GameObject);
     }
 }

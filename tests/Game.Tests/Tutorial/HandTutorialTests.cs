@@ -55,6 +55,8 @@ public sealed class HandTutorialTests
         Restored(TwoCards);
         float start = Initialized();
         var card = _rig.Deck.CardElements[0];
+        var neighbour = _rig.Deck.CardElements[1];
+        var neighbourAt = TutorialRig.ScreenPoint(neighbour);
         var deckRow = card.Transform.Parent;
         var rest = Hand.Transform.LocalPosition;
         Assert.Same(card.GameObject, Hand.Card);
@@ -69,6 +71,8 @@ public sealed class HandTutorialTests
             Assert.True(carried == Carried, $"{when}: carried");
             Assert.True(MathF.Abs(holder - Holder) < 1e-3f, $"{when}: holder at {Holder}");
             Assert.True(MathF.Abs(lift - Lift(rest)) < 1e-2f, $"{when}: lifted {Lift(rest)}");
+            // The carried card's slot is kept: the card beside it does not move up into it.
+            Assert.InRange(Vector2.Distance(neighbourAt, TutorialRig.ScreenPoint(neighbour)), 0f, 0.5f);
             if (!carried)
             {
                 Assert.Same(deckRow, card.Transform.Parent);
@@ -172,15 +176,7 @@ public sealed class HandTutorialTests
         StepTo(start, 1.5f);
         Assert.True(Carried);
 
-        // Pressed low down: the lifted card covers the top of the slot the other card has moved into.
-        var rect = RectTransform.Of(placed.GameObject)!.GetScreenRect();
-        _rig.Pointer.MoveMouse(new Vector2(rect.Center.X, rect.Y + 30f));
-        _rig.Pointer.MouseDown(0);
-        _rig.Game.Step();
-        _rig.Pointer.MoveMouse(TutorialRig.FreeSpot());
-        _rig.Host.StepSeconds(1f);
-        _rig.Release();
-        Assert.True(_rig.Host.StepUntil(() => !_rig.Placement.IsBusy, 60));
+        _rig.Place(placed);
         _rig.Game.Step(30);
 
         Assert.Null(_rig.Hand);
