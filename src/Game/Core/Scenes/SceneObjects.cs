@@ -53,6 +53,7 @@ internal static class SceneObjects
 
         var play = UiFactory.CreateButton(root.Transform, playButtonName, "Play", new Vector2(560f, 180f), UiTheme.Leaf, fontSize: 80f);
         play.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 380f), new Vector2(560f, 180f));
+        ScaleTouchBtn.AddTo(play);
         var starter = play.GameObject.AddComponent<MenuPlayButton>();
         play.OnClick.AddListener(starter.Load);
 
