@@ -160,7 +160,6 @@ public static class CardsContent
         title.Bold = true;
         title.RectTransform.Stretch();
         view.CardHeader = header.GameObject.AddComponent<CanvasGroup>();
-        view.HeaderAlphaTarget = 1f;
 
         var pad = UiFactory.CreateImage(root.Transform, "CardPad", UiTheme.Paper.WithAlpha(0.22f), 40f);
         pad.RaycastTarget = false;

@@ -28,6 +28,7 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
     private Vector3 _currentPosition;
     private WorldService? _worldService;
     private DataService? _dataService;
+    private Tween? _slideTween;
 
     /// <summary>Editor data: the container the cards are made under; its local height is what slides.</summary>
     public Transform? CardsPosition { get; set; }
@@ -150,7 +151,9 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
     private void SlideTo(float y)
     {
         if (CardsPosition == null) return;
-        CardsPosition.DoLocalMoveY(y, SlideTime);
+        // A show right after a hide must not fight the hide still under way.
+        _slideTween?.Kill();
+        _slideTween = CardsPosition.DoLocalMoveY(y, SlideTime);
     }
 
     public void AddNexCard()

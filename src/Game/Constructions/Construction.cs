@@ -54,6 +54,9 @@ public sealed class Construction : Behaviour, IConstruction
 
     public ConstructionType ConstructionType => _constructionData.constructionType;
 
+    /// <summary>Overlap tests run so far: one per new cell of a drag.</summary>
+    public int OverlapTests { get; private set; }
+
     protected override void Awake()
     {
         _ownMaterials = new Material?[_meshRenderer.Length];
@@ -88,6 +91,7 @@ public sealed class Construction : Behaviour, IConstruction
         FindBuildingManager();
         _isNewPosition = false;
         if (_buildingManager == null) return;
+        OverlapTests++;
         _buildingManager.upgradePlacement = null;
         bool free = true;
         int count = Physics.OverlapBoxNonAlloc(Transform.Position + _offset, boxSize * 0.5f, Hits, Quaternion.Identity,

@@ -88,33 +88,58 @@ public static class ConstructionsContent
     {
         EnsureGridTexture();
         const float w = KitchenEnvironment.FloorWidth, l = KitchenEnvironment.FloorLength;
-        // Cells are centred on whole coordinates, where snapped constructions stand.
-        var material = new Material("PlacementGrid", new Color(0f, 0f, 0f, 0f), GridTexture)
+        // The faded material; the plane draws a copy of it that the overlay keeps in step.
+        var material = new Material("PlacementGrid", new Color(0f, 0f, 0f, 0f), GridTexture) { RenderMode = RenderMode.Blended };
+        var drawn = new Material("PlacementGridDrawn", new Color(0f, 0f, 0f, 0f), GridTexture)
         {
             RenderMode = RenderMode.Blended,
             TextureScale = new Vector2(w, l),
+            // Cells are centred on whole coordinates, where snapped constructions stand.
             TextureOffset = new Vector2(0.5f, 0.5f),
         };
-        var grid = Primitive.Create("Grid", PrimitiveMesh.Plane, material, parent,
+        var grid = Primitive.Create("Grid", PrimitiveMesh.Plane, drawn, parent,
             new Vector3(0f, 0.015f, 0f), new Vector3(w / 10f, 1f, l / 10f));
         grid.Layer = Layers.IgnoreRaycast;
+        var overlay = grid.AddComponent<GridOverlay>();
+        overlay.Source = material;
+        overlay.Drawn = drawn;
         return material;
     }
 
     private static void EnsureGridTexture()
     {
-        var library = TextureLibrary.Current;
         const int size = 64;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                bool line = x < 3 || y < 3 || x >= size - 3 || y >= size - 3;
+                bool line = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
                 int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                // The cell itself is lightly washed, its edges drawn solid.
-                px[i + 3] = (byte)(line ? 255 : 70);
+                // Cocoa edges over a light wash of the cell.
+                px[i] = (byte)(line ? 74 : 255);
+                px[i + 1] = (byte)(line ? 51 : 255);
+                px[i + 2] = (byte)(line ? 38 : 255);
+                px[i + 3] = (byte)(line ? 220 : 40);
             }
-        library.Register(new TextureData(GridTexture, size, size, px));
+        TextureLibrary.Current.Register(new TextureData(GridTexture, size, size, px));
+    }
+}
+
+/// <summary>
+/// Draws the placement grid from its faded material: a wash of 6 % would vanish on the kitchen's tiles, so the
+/// drawn copy takes the faded colour with its alpha raised by <see cref="Gain"/>.
+/// </summary>
+public sealed class GridOverlay : Behaviour
+{
+    public const float Gain = 8f;
+
+    public Material? Source;
+    public Material? Drawn;
+
+    protected override void LateUpdate()
+    {
+        if (Source == null || Drawn == null) return;
+        var c = Source.Color;
+        Drawn.Color = new Color(c.R, c.G, c.B, MathF.Min(1f, c.A * Gain));
     }
 }

@@ -3,13 +3,12 @@ using KitchenSiege.Engine;
 
 namespace KitchenSiege.Game.Hud;
 
-/// <summary>The "off" pictures of the settings switches: the built-in icon struck through, with a clear gap around the stroke.</summary>
+/// <summary>
+/// The "off" pictures of the settings switches: the built-in icon struck through, with a clear gap around the
+/// stroke, registered as the icon's name + "Off".
+/// </summary>
 public static class HudSprites
 {
-    public const string SpeakerOff = "SpeakerOff";
-    public const string NoteOff = "NoteOff";
-    public const string VibrationOff = "VibrationOff";
-
     public static Sprite On(string name) => SpriteLibrary.Get(name)!;
 
     public static Sprite Off(string name)

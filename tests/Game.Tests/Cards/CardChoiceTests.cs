@@ -56,7 +56,7 @@ public sealed class CardChoiceTests
             Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
         }
         Assert.Equal(1f, CardsRig.Scale(view.CardPad!), 3);
-        Assert.Equal(0.7f, view.Background!.Alpha, 3);
+        Assert.Equal((0.7f, 1f, 0.7f), (view.Background!.Alpha, view.CardPad!.Alpha, view.CardHeader!.Alpha));
         Assert.Equal(1f, CardsRig.Scale(view.BtnRefresh!), 3);
         Assert.Equal((1f, 1f, 1f), OfferScales(choice));
     }
@@ -120,6 +120,48 @@ public sealed class CardChoiceTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { type }, _rig.DeckTypes);
         Assert.Equal(2, _rig.Hud.Sounds.Count(SoundType.btnClick) + _rig.Hud.Sounds.Count(SoundType.deckAppearing));
+    }
+
+    /// <summary>Makes the selected-card effect with its picture holder, like the effect service's table would.</summary>
+    private sealed class EffectMaker : Behaviour, IVFXService
+    {
+        public readonly List<(VFXType Type, Transform? Parent, CardEffectImageProvider Picture)> Spawned = new();
+
+        public void Initialize() { }
+
+        public GameObject? SpawnVFX(VFXType vfxType, System.Numerics.Vector3 position, Transform? parent)
+        {
+            var go = new GameObject("Effect " + vfxType);
+            if (parent != null) go.Transform.SetParent(parent, true);
+            var picture = go.AddComponent<CardEffectImageProvider>();
+            picture.Image = UiFactory.CreateImage(go.Transform, "Picture", Color.White);
+            Spawned.Add((vfxType, parent, picture));
+            return go;
+        }
+
+        public void SpawnDamageVFX(float damage, System.Numerics.Vector3 position) { }
+        public void SpawnVFXEnemyExplosion(System.Numerics.Vector3 position, Color color) { }
+        public void SpawnPuddle(System.Numerics.Vector3 position, Color color) { }
+        public void SpawnDustVFX(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) { }
+    }
+
+    [Fact]
+    public void The_pick_shows_the_selected_card_effect_with_the_cards_picture_on_its_bobbing_part()
+    {
+        EffectMaker? effects = null;
+        MainScene.AddPart(_rig.Game.Runtime, parts => parts.Context.VFXService = effects = new GameObject("Effects").AddComponent<EffectMaker>());
+        _rig.Load();
+        var choice = _rig.WaitForChoice();
+        _rig.Host.StepSeconds(2.2f);
+        var picked = choice.Cards[2];
+
+        _rig.PressOn(picked);
+
+        var (type, parent, picture) = Assert.Single(effects!.Spawned);
+        Assert.Equal(VFXType.selectedCard, type);
+        Assert.Same(picked.View!.AnimatedSwim, parent);
+        Assert.Same(picked.IconSprite, picture.Sprite);
+        Assert.NotNull(picture.Sprite);
     }
 
     [Fact]
