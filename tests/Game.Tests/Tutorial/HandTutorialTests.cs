@@ -1,6 +1,5 @@
 using System.Numerics;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Tutorial;
 
