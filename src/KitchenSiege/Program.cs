@@ -38,12 +38,14 @@ public static class Program
             return ExitCodes.BadCommandLine;
         }
 
-        using var folderLock = DataFolderLock.TryTake(options.DataDir, out string lockProblem);
-        if (folderLock == null)
+        var locking = DataFolderLock.TryTake(options.DataDir, out var folderLock, out string lockProblem);
+        using var heldLock = folderLock;
+        if (locking == DataFolderLockResult.InUse)
         {
             Console.Error.WriteLine($"KitchenSiege: {lockProblem}");
             return ExitCodes.BadCommandLine;
         }
+        if (locking == DataFolderLockResult.Unavailable) Console.Error.WriteLine($"KitchenSiege: {lockProblem}");
 
         using var driver = new EngineDriver(options, seed: 12345);
         void Say(string line)

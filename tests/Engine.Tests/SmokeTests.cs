@@ -98,8 +98,8 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line()
     {
-        using var first = DataFolderLock.TryTake(_temp, out _);
-        Assert.NotNull(first);
+        Assert.Equal(DataFolderLockResult.Held, DataFolderLock.TryTake(_temp, out var first, out _));
+        using var held = first;
         File.WriteAllText(Path.Combine(_temp, "KitchenSiege.log"), "Info: the first copy's log\n");
 
         var run = GameProcess.Run(["--frames", "1"], _temp, withoutDisplay: true);

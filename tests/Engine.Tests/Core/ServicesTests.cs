@@ -202,13 +202,14 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public void A_second_holder_is_refused_until_the_first_lets_go()
     {
-        using (var first = DataFolderLock.TryTake(_dir, out _))
+        Assert.Equal(DataFolderLockResult.Held, DataFolderLock.TryTake(_dir, out var first, out _));
+        using (first)
         {
-            Assert.NotNull(first);
-            Assert.Null(DataFolderLock.TryTake(_dir, out string problem));
+            Assert.Equal(DataFolderLockResult.InUse, DataFolderLock.TryTake(_dir, out var second, out string problem));
+            Assert.Null(second);
             Assert.Contains("in use", problem);
         }
-        using var again = DataFolderLock.TryTake(_dir, out _);
-        Assert.NotNull(again);
+        Assert.Equal(DataFolderLockResult.Held, DataFolderLock.TryTake(_dir, out var again, out _));
+        again!.Dispose();
     }
 }
