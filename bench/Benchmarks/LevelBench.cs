@@ -22,6 +22,7 @@ public static class LevelBench
     public const float MaxGameSeconds = 600f;
     public const float LifeSeconds = 4f;
     private const float FrameTime = 1f / 60f;
+    private const string TieredVariable = "DOTNET_TieredCompilation";
 
     /// <summary>`--bench-level [levels...]` (default 1 10 35).</summary>
     public static int Run(string[] args)
@@ -50,7 +51,8 @@ public static class LevelBench
 
     private static string RuntimeSettings()
     {
-        string tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool t) ? t.ToString() : "default";
+        string tiered = Environment.GetEnvironmentVariable(TieredVariable) is { } own ? $"{own} (set)"
+            : AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool t) ? t.ToString() : "default";
         string pgo = AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool p) ? p.ToString() : "default";
         string quick = AppContext.TryGetSwitch("System.Runtime.TieredCompilation.QuickJitForLoops", out bool q) ? q.ToString() : "default";
         return $"TieredCompilation {tiered}, TieredPGO {pgo}, QuickJitForLoops {quick}, ReadyToRun {IsReadyToRun()}";
