@@ -29,8 +29,8 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
-    /// Null when a window can be opened (the returned hold keeps the display connection open);
-    /// otherwise <paramref name="problem"/> says why not.
+    /// True when a window can be opened; <paramref name="hold"/> then keeps the display connection open (null
+    /// where there is no X11). Otherwise <paramref name="problem"/> says why not.
     /// </summary>
     public static bool TryOpen(out Hold? hold, out string problem)
     {
