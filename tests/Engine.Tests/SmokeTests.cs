@@ -164,10 +164,12 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
         using var server = VirtualServer.Start(xvfbServer);
         if (server == null) { output.WriteLine("SKIPPED: no free display number for Xvfb"); return; }
 
-        for (int i = 0; i < 12; i++)
+        // The server resets as each run leaves; while a run holds its display check's connection, GLFW always
+        // finds the server up, so every start opens its window.
+        for (int i = 0; i < 30; i++)
         {
             var run = GameProcess.Run(["--frames", "1"], Path.Combine(_temp, "d" + i), display: server.Display);
-            Assert.True(Array.IndexOf(CleanStartCodes, run.ExitCode) >= 0, $"start {i}: exit code {run.ExitCode}:\n{run.Output}");
+            Assert.True(run.ExitCode == 0, $"start {i}: exit code {run.ExitCode}:\n{run.Output}");
         }
     }
 
