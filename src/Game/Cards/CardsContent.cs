@@ -145,7 +145,7 @@ public static class CardsContent
         var popup = root.AddComponent<PopUpCardChoosing>();
         // A parked instance would open without its pause and with everything at scale 0: a fresh one each time.
         popup.MustBeDestroyed = true;
-        popup.Vew = view;
+        popup.View = view;
         popup.BaseCard = resources.Load<Template>(OfferCardPath);
         popup.DeckSetup = resources.Load<DeckSetup>(DeckSetup.ResourcePath);
 
