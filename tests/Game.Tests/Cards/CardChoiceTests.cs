@@ -309,6 +309,24 @@ public sealed class CardChoiceTests
     }
 
     [Fact]
+    public void The_first_choice_waits_two_seconds_of_game_time_so_settings_open_meanwhile_hold_it_back()
+    {
+        _rig.Load();
+        _rig.Host.StepSeconds(1f);
+        var settings = _rig.Hud.Find<Settings>("SettingsButton");
+
+        settings.OpenSettingPopUp();
+        _rig.Host.StepSeconds(3f);
+        Assert.Null(_rig.Choice);
+        _rig.Hud.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity)!.Close();
+        _rig.Host.StepSeconds(0.5f);
+        Assert.Null(_rig.Choice);
+
+        _rig.WaitForChoice(60);
+        Assert.InRange(Time.GameTime, 1.95f, 2.1f);
+    }
+
+    [Fact]
     public void While_the_choice_opens_the_deck_and_the_buttons_beneath_take_no_press()
     {
         _rig.Saved("{\"cardTypes\":[1]}").Load();
