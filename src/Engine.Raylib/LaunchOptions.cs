@@ -35,6 +35,8 @@ public sealed class LaunchOptions
     public bool Msaa { get; init; }
     public bool VSync { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The game's developer tools are installed.</summary>
+    public bool Debug { get; init; }
 
     public static string Usage(string program) => $"""
         Usage: {program} [options]
@@ -51,6 +53,7 @@ public sealed class LaunchOptions
                              it wins over the rate the game asks for)
           --msaa             4x multisampling
           --vsync            wait for the display's refresh
+          --debug            developer keys, buttons and popup in the level
           --help             show this text
         """;
 
@@ -60,7 +63,7 @@ public sealed class LaunchOptions
         env ??= Environment.GetEnvironmentVariable;
         int? frames = null; string? shot = null, scene = null, dataDir = null;
         int width = DefaultWidth, height = DefaultHeight, fps = DefaultTargetFps;
-        bool msaa = false, vsync = false, help = false, fpsFixed = false;
+        bool msaa = false, vsync = false, help = false, fpsFixed = false, debug = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -100,6 +103,7 @@ public sealed class LaunchOptions
                 case "--fps": fps = Integer(name, Value(), 0, 1000); fpsFixed = true; break;
                 case "--msaa": NoValue(); msaa = true; break;
                 case "--vsync": NoValue(); vsync = true; break;
+                case "--debug": NoValue(); debug = true; break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
                     throw new LaunchOptionsException(arg.StartsWith('-')
@@ -113,7 +117,7 @@ public sealed class LaunchOptions
             Frames = frames, ScreenshotPath = shot, Scene = scene,
             DataDir = dataDir ?? DefaultDataDir(env),
             Width = width, Height = height, TargetFps = fps, TargetFpsFixed = fpsFixed,
-            Msaa = msaa, VSync = vsync, ShowHelp = help,
+            Msaa = msaa, VSync = vsync, ShowHelp = help, Debug = debug,
         };
     }
 

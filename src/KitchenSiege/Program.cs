@@ -43,7 +43,7 @@ public static class Program
         driver.AddLayer(new WorldLayer());
         driver.AddLayer(new UiLayer());
         driver.Attach(host);
-        GameInstaller.Install(driver.Runtime);
+        GameInstaller.Install(driver.Runtime, debugTools: options.Debug);
         WorldScenes.Register(driver.Runtime);
         UiScenes.Register(driver.Runtime);
         InputScenes.Register(driver.Runtime);

@@ -99,7 +99,7 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
     {
         if (_display == IntPtr.Zero) return;
         XEvent ev;
-        int accepted = -1; // asked once per frame, at the first press
+        bool? accepted = null; // asked once per frame, at the first press
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, &ev);
@@ -115,8 +115,8 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
             if (type == XIRawButtonRelease) tracker.Release();
             else
             {
-                if (accepted < 0) accepted = PointerOverFocusedWindow() ? 1 : 0;
-                if (accepted == 1) tracker.Press();
+                accepted ??= PointerOverFocusedWindow();
+                if (accepted.Value) tracker.Press();
             }
         }
     }

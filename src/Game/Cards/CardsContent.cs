@@ -172,6 +172,7 @@ public static class CardsContent
         var reroll = UiFactory.CreateIconButton(root.Transform, "Reroll", SpriteLibrary.Refresh, 150f, UiTheme.Leaf);
         reroll.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -380f), new Vector2(150f, 150f));
         view.BtnRefresh = reroll;
+        ScaleTouchBtn.AddTo(reroll);
         return root;
     }
 

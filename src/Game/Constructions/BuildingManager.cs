@@ -204,6 +204,8 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
 
     public void DestroyConstructionWithoutInstantiate()
     {
+        // A ghost already released is the pending confirmation's, not this quick release's.
+        if (_isConfirming) return;
         if (_pendingObject != null) Destroy(_pendingObject);
         _pendingObject = null;
         isNeedRayCast = false;

@@ -45,16 +45,17 @@ public static partial class ConstructionTemplates
         f.Part(f.T, "Base", PrimitiveMesh.Cylinder, p.DarkSteel, new Vector3(0f, 0.04f, 0f), new Vector3(0.5f, 0.04f, 0.5f));
         var rotor = f.Empty(f.T, "Rotor", new Vector3(0f, 0.14f, 0f));
         f.Part(rotor.Transform, "Hub", PrimitiveMesh.Cylinder, p.Steel, Vector3.Zero, new Vector3(0.26f, 0.06f, 0.26f));
-        for (int i = 0; i < 4; i++)
-            f.Part(rotor.Transform, "Blade", PrimitiveMesh.Cube, p.Silver, Vector3.Zero, new Vector3(1.5f, 0.03f, 0.12f), new Vector3(0f, i * 45f, 0f));
+        // Two bars across the hub make the four blades.
+        for (int i = 0; i < 2; i++)
+            f.Part(rotor.Transform, "Blade", PrimitiveMesh.Cube, p.Silver, Vector3.Zero, new Vector3(1.5f, 0.03f, 0.14f), new Vector3(0f, i * 90f, 0f));
         var cap2 = f.Part(rotor.Transform, "CapLevel2", PrimitiveMesh.Sphere, p.Butter, new Vector3(0f, 0.08f, 0f), new Vector3(0.18f));
         var tips3 = f.Empty(rotor.Transform, "TipsLevel3", Vector3.Zero);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 2; i++)
         {
-            float a = i * MathF.PI / 4f;
+            float a = i * MathF.PI / 2f;
             var dir = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)) * 0.72f;
-            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, dir, new Vector3(0.1f, 0.05f, 0.14f), new Vector3(0f, i * 45f, 0f));
-            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, -dir, new Vector3(0.1f, 0.05f, 0.14f), new Vector3(0f, i * 45f, 0f));
+            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, dir, new Vector3(0.1f, 0.05f, 0.16f), new Vector3(0f, i * 90f, 0f));
+            f.Part(tips3.Transform, "Tip", PrimitiveMesh.Cube, p.Tomato, -dir, new Vector3(0.1f, 0.05f, 0.16f), new Vector3(0f, i * 90f, 0f));
         }
         f.Levels(cap2, tips3);
         BladesWeapon(f, rotor);
@@ -101,13 +102,16 @@ public static partial class ConstructionTemplates
         return f.Done();
     }
 
-    // A hinge at the block's top edge; at rest the handle stands up, the swing lays it down on the floor beside.
+    // A hinge at the block's top edge, turned so that its local -x points away from the block: both mallets
+    // share one rest angle, leaning out a little, and one swing angle that lays them on the floor beside it.
     private static GameObject Mallet(Frame f, Palette p, string name, float side)
     {
-        var hinge = f.Empty(f.T, name, new Vector3(side * 0.32f, 0.7f, 0f));
-        hinge.Transform.LocalRotation = VectorMath.Euler(0f, 0f, side * -20f);
-        f.Part(hinge.Transform, "Handle", PrimitiveMesh.Cylinder, p.Wood, new Vector3(0f, 0.3f, 0f), new Vector3(0.07f, 0.3f, 0.07f));
-        f.Part(hinge.Transform, "Head", PrimitiveMesh.Cube, p.DarkSteel, new Vector3(0f, 0.62f, 0f), new Vector3(0.22f, 0.22f, 0.46f));
+        var hinge = f.Empty(f.T, name, new Vector3(side * 0.32f, 0.75f, 0f));
+        hinge.Transform.LocalRotation = VectorMath.Euler(0f, side < 0f ? 0f : 180f, 0f);
+        var mallet = f.Empty(hinge.Transform, "Mallet", Vector3.Zero);
+        mallet.Transform.LocalRotation = VectorMath.Euler(MalletRest);
+        f.Part(mallet.Transform, "Handle", PrimitiveMesh.Cylinder, p.Wood, new Vector3(0f, 0.4f, 0f), new Vector3(0.07f, 0.4f, 0.07f));
+        f.Part(mallet.Transform, "Head", PrimitiveMesh.Cube, p.DarkSteel, new Vector3(0f, 0.8f, 0f), new Vector3(0.24f, 0.22f, 0.46f));
         return hinge;
     }
 

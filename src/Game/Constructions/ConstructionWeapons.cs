@@ -6,7 +6,8 @@ namespace KitchenSiege.Game.Constructions;
 // The weapons of the six templates: interactor, animation and state machine, wired to the template's construction.
 public static partial class ConstructionTemplates
 {
-    internal const float SpikeRest = 0.02f;
+    // At rest the tips just show above the plate.
+    internal const float SpikeRest = 0.07f;
     internal const float SpikeRaised = 0.3f;
     /// <summary>Where the toaster's toasts fly: four cells ahead of it.</summary>
     public const float ToasterReach = 4f;

@@ -12,7 +12,8 @@ public static class GameInstaller
     /// <summary>The content folder shipped next to the program (and next to the test assemblies).</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    public static void Install(EngineRuntime runtime, string? contentRoot = null)
+    /// <param name="debugTools">The developer keys, buttons and popup in the level ("--debug"); none without it.</param>
+    public static void Install(EngineRuntime runtime, string? contentRoot = null, bool debugTools = false)
     {
         runtime.MakeCurrent();
         runtime.Resources.ContentRoot = contentRoot ?? DefaultContentRoot;
@@ -34,5 +35,8 @@ public static class GameInstaller
         KitchenSiege.Game.Constructions.ConstructionsContent.Register(runtime);
         KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
+        KitchenSiege.Game.Feedback.FeedbackContent.Register(runtime);
+        KitchenSiege.Game.Tutorial.TutorialContent.Register(runtime);
+        if (debugTools) KitchenSiege.Game.Debug.DebugContent.Register(runtime);
     }
 }

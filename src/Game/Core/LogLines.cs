@@ -22,6 +22,11 @@ public static class LogLines
     public const string SdkLevelCompleted = "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.";
     public const string SdkLevelFailed = "ZQ: TORVANE NotifyLevelFailed(ETqLevelType.";
     public const string PopUpServiceInitialize = "ZQ: PopUp Service Initialize";
+    public const string InventoryMissing = "The Inventory doesnt contains data with key ";
+    public const string InventoryAlreadyPresent = "The Inventory is already contains data with key ";
+    public const string InventoryMissingError = "The inventory doesnt contains data with key ";
+    public const string InventoryNoWaveService = "The level has no wave service: the inventory is not saved at wave starts";
+    public const string InventoryNotSet = "The level has no inventory service: nothing to save at this wave start";
 
     // Player.
     public const string NoJoystick = "Scene must have any joystick";
@@ -48,6 +53,12 @@ public static class LogLines
     public const string ShortDeal = "The card catalogue has too few acceptable cards for a full deal; offers dealt: ";
 
     // Feedback: sounds and effects.
+    public const string VfxNotFoundStart = "VFX <color=ref>";
+    public const string VfxNotFoundEnd = "</color> not found in list";
+    public const string VfxTypeRepeated = "VFX table lists a type twice, the first row is kept: ";
+    public const string VfxDespawned = "Despawned: {0}";
+    public const string DoorRotationComplete = "Rotation complete!";
+    public const string CoinWithoutPlayer = "A coin arrived but the level has no player service: its experience is lost";
 
     // Interface: heads-up display, settings, lose and win.
     public const string CrossParticlesPlayed = "Played";
@@ -58,6 +69,19 @@ public static class LogLines
     // Main menu.
 
     // Tutorials.
+    public const string TutorFinished = "<color=green>Tutor finished</color>";
+    public const string SaveTutorEnd = "SaveTutorEnd";
+    public const string PlayerWasMoved = "Player was moved;";
+    public const string ConstructionWasActivated = "Construction was activated;";
+    public const string TutorNoPlayer = "The movement tutorial found no player: the waves and the card choice go on without it";
+    public const string TutorNoCard = "The placing tutorial found no card in the deck: the waves go on and it will show in a later level";
 
     // Debug tools.
+    public const string PlaySound = "Play sound";
+    public const string CurrentLevelIs = "CurrentLevelIs ";
+    public const string LevelRejected = "No level jump: \"";
+    public const string LevelRejectedRange = "\" is not a level of the catalogue; its levels: ";
+    public const string NoEnemySpawner = "No enemy spawner in the scene: nothing is spawned";
+    public const string NoEnemySetup = "No enemy setup for this spawn button: nothing is spawned";
+    public const string MissingDebugButton = "A debug button is missing and is not bound: ";
 }

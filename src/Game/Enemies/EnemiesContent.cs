@@ -4,6 +4,9 @@ using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Enemies;
 
+/// <summary>An enemy being built, as the pieces other subsystems add see it.</summary>
+public readonly record struct EnemyBuild(GameObject Root, EnemyKind Kind);
+
 /// <summary>
 /// The enemies' content: the five vegetable templates, the wave sequencer's template, the complexity table,
 /// and the level scene's gate and wave service.
@@ -29,8 +32,30 @@ public static class EnemiesContent
     /// <summary>Greatest sideways shift of a spawn from the middle of the entrance.</summary>
     public const float SpawnOffset = 1.5f;
 
+    /// <summary>Where the subsystems above the enemies add their pieces to every enemy built in an engine run.</summary>
+    public const string EnemyPartsPath = "Enemies/EnemyParts";
+
+    /// <summary>Add a piece to every enemy built in this engine run (health bars and the like).</summary>
+    public static void AddEnemyPart(EngineRuntime runtime, Action<EnemyBuild> part)
+        => SceneRecipe<EnemyBuild>.Of(runtime, EnemyPartsPath).Add(part);
+
+    /// <summary>
+    /// Experience pickups per kind: (chance, count). With level 1's carrots each dropping one coin the chef's
+    /// first level-up (5 points) comes in its second wave; the tougher kinds pay in proportion to their cost.
+    /// </summary>
+    public static (float Chance, int Count) DropOf(string kind) => kind switch
+    {
+        EnemyKinds.CarrotName => (1f, 1),
+        EnemyKinds.PotatoName => (0.75f, 2),
+        EnemyKinds.BroccoliName => (0.75f, 3),
+        EnemyKinds.WatermelonName => (1f, 4),
+        EnemyKinds.PumpkinName => (1f, 6),
+        _ => (0.5f, 1),
+    };
+
     public static void Register(EngineRuntime runtime)
     {
+        runtime.Resources.Register(CoinTemplate.ResourcePath, CoinTemplate.Create());
         var controller = EnemyAnimatorController.CreateController();
         var bodies = EnemyModels.BodyBuilder();
         foreach (var kind in EnemyKinds.All)
@@ -89,6 +114,11 @@ public static class EnemiesContent
         pose.Body = body.Transform;
         pose.Animator = animator;
         ApplyPose(kind.Name, pose);
+
+        var drop = DropOf(kind.Name);
+        var coin = EngineRuntime.Current.Resources.Load<Template>(CoinTemplate.ResourcePath);
+        root.AddComponent<EnemyDeathObserver>().Configure(root, kind.ParticleColor, drop.Count, drop.Chance, coin);
+        SceneRecipe<EnemyBuild>.Of(EngineRuntime.Current, EnemyPartsPath).Apply(new EnemyBuild(root, kind));
         return root;
     }
 
@@ -156,6 +186,30 @@ public static class EnemiesContent
         parts.WorldService.MainBuilding = new GameObject("MainBuilding").AddComponent<MainBuilding>();
         var map = parts.MapController;
         map.OnLevelInitialized += () => FitToKitchen(map, gate.Transform, spawnPoint.Transform);
+    }
+
+    /// <summary>
+    /// The gate's counter. Under <paramref name="parent"/> (the heads-up display, which starts it) it waits to be
+    /// started; on a canvas of its own, in a scene without that display, it starts itself with the level.
+    /// </summary>
+    public static VisitorsCounter BuildVisitorsCounter(Transform? parent = null)
+    {
+        var holder = parent ?? UiFactory.CreateCanvas("VisitorsCounterCanvas", 1).Transform;
+        var panel = UiFactory.CreatePanel(holder, "VisitorsCounter", new Vector2(240f, 76f));
+        panel.CornerRadius = 38f;
+        if (parent == null) panel.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(240f, 76f));
+        panel.RaycastTarget = false;
+        var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", 36f, UiTheme.Cocoa);
+        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(110f, 70f));
+        caption.RaycastTarget = false;
+        var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), 48f, UiTheme.Tomato);
+        label.Bold = true;
+        label.RaycastTarget = false;
+        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(100f, 70f));
+        var counter = panel.GameObject.AddComponent<VisitorsCounter>();
+        counter.CounterText = label;
+        counter.InitializeOnStart = parent == null;
+        return counter;
     }
 
     private static Vector3 DefaultGatePosition => new(0f, 0f, -KitchenEnvironment.FloorLength / 2f + 0.5f);

@@ -25,7 +25,7 @@ public sealed class LooseControlSystem : Behaviour
 
     private readonly Action _handlePlayerInitialization;
     private readonly Action _handleMapInitialization;
-    private readonly Action _handleGatesInterraction;
+    private readonly Action _handleGatesInteraction;
     private readonly Action<IDamagable> _handlePlayerDeath;
     private readonly Action _handlePlayerRevive;
 
@@ -33,7 +33,7 @@ public sealed class LooseControlSystem : Behaviour
     {
         _handlePlayerInitialization = HandlePlayerInitialization;
         _handleMapInitialization = HandleMapInitialization;
-        _handleGatesInterraction = HandleGatesInterraction;
+        _handleGatesInteraction = HandleGatesInterraction;
         _handlePlayerDeath = HandlePlayerDeath;
         _handlePlayerRevive = HandlePlayerRevive;
     }
@@ -83,7 +83,7 @@ public sealed class LooseControlSystem : Behaviour
     public void InitializeGates()
     {
         _gates = FindObjectOfType<Gates2>();
-        if (_gates != null) _gates.OnGatesInterractByEnemy += _handleGatesInterraction;
+        if (_gates != null) _gates.OnGatesInterractByEnemy += _handleGatesInteraction;
     }
 
     public void InitializeLooseActions()

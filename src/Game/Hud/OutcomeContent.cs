@@ -24,6 +24,6 @@ public static class OutcomeContent
         var loose = new GameObject(nameof(LooseControlSystem)).AddComponent<LooseControlSystem>();
         loose.OpeningDelay = OutcomeTemplates.LoseOpeningDelay;
         var win = new GameObject(nameof(WinControlSystem)).AddComponent<WinControlSystem>();
-        win.DelayToOpenMeny = OutcomeTemplates.WinDelayToOpenMeny;
+        win.DelayToOpenMenu = OutcomeTemplates.WinDelayToOpenMenu;
     }
 }

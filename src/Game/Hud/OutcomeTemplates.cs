@@ -20,7 +20,7 @@ public static class OutcomeTemplates
     public const Ease LoseCrossScalingEase = Ease.OutBack;
 
     // Win: a second for the last vegetable's burst, then the same rhythm as the lose menu.
-    public const float WinDelayToOpenMeny = 1f;
+    public const float WinDelayToOpenMenu = 1f;
     public const float WinMenuScalingTime = 0.35f;
     public const float WinAnimationsInterval = 0.2f;
     public const float WinSlidingTime = 0.6f;
@@ -248,6 +248,7 @@ public static class OutcomeTemplates
         var s = size ?? ButtonSize;
         var button = UiFactory.CreateButton(panel.Transform, name, label, s, color, fontSize: 58f);
         button.RectTransform.Place(UiAnchor.LowerCenter, at, s);
+        ScaleTouchBtn.AddTo(button);
         var text = button.Transform.Find("Label")?.GameObject.GetComponent<Text>();
         text?.RectTransform.Stretch(s.Y * 0.75f, 6f, 24f, 6f);
         var image = UiFactory.CreateImage(button.Transform, "Icon", Color.White, 0f, SpriteLibrary.Get(icon));

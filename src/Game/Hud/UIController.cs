@@ -1,6 +1,7 @@
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Hud;
 
@@ -29,6 +30,9 @@ public sealed class UIController : Behaviour, IUIService
     public Settings? Settings { get; set; }
     public Transform? TopBar { get; set; }
 
+    /// <summary>Editor data: the gate's counter.</summary>
+    public VisitorsCounter? VisitorsCounter { get; set; }
+
     /// <summary>Editor data: the card deck.</summary>
     public CardsDeck? CardsDeck { get; set; }
 
@@ -44,7 +48,7 @@ public sealed class UIController : Behaviour, IUIService
 
         Settings?.Initialize();
         _worldService = Context.Instance?.WorldService;
-        // The gate counter view joins here once the gate views exist.
+        VisitorsCounter?.Initialize();
     }
 
     public void HideUI() => MovePanels(HiddenTopBarY, null);

@@ -13,7 +13,7 @@ public sealed class WinControlSystem : Behaviour
 {
     public const string PopupIdentity = nameof(WinMenuPopUp);
 
-    private float _delayToOpenMeny;
+    private float _delayToOpenMenu;
     private WorldService? _worldService;
     private LooseControlSystem? _heldBy;
     private readonly Action _handleLevelComplete;
@@ -26,7 +26,7 @@ public sealed class WinControlSystem : Behaviour
     }
 
     /// <summary>Editor data: seconds of real time between the completion and the win menu.</summary>
-    public float DelayToOpenMeny { get => _delayToOpenMeny; set => _delayToOpenMeny = value; }
+    public float DelayToOpenMenu { get => _delayToOpenMenu; set => _delayToOpenMenu = value; }
 
     /// <summary>The completion was heard and not held: this attempt is won.</summary>
     public bool HasWinBegun { get; private set; }
@@ -70,7 +70,7 @@ public sealed class WinControlSystem : Behaviour
 
     public IEnumerator OpenWinMenu()
     {
-        yield return new WaitForSecondsRealtime(_delayToOpenMeny);
+        yield return new WaitForSecondsRealtime(_delayToOpenMenu);
         var popups = Context.Instance?.PopupService;
         if (popups == null)
         {

@@ -26,7 +26,7 @@ public sealed class IconPrototype : Behaviour
     public Text? SuggestionText { get; set; }
     public LevelPrototypeWinAnimation? WinAnimation { get; set; }
     /// <summary>Template data: the mode animation's template for each mode.</summary>
-    public SerializableDictionary<SwapingMode, Template> SwapingAnimations { get; } = new();
+    public SerializableDictionary<SwapingMode, Template> SwappingAnimations { get; } = new();
 
     /// <summary>The kitchen the card was set up for.</summary>
     public KitchenLevel KitchenLevel { get; private set; }
@@ -34,7 +34,7 @@ public sealed class IconPrototype : Behaviour
     /// <summary>The mode animation made by <see cref="Initialize"/>, if the mode has one.</summary>
     public AbstractSwapingModeAnimation? ModeAnimation { get; private set; }
 
-    public void Initialize(LocationStatus locationStatus, KitchenLevel kitchenLevel, Sprite? sprite, SwapingMode swapingMode)
+    public void Initialize(LocationStatus locationStatus, KitchenLevel kitchenLevel, Sprite? sprite, SwapingMode swappingMode)
     {
         KitchenLevel = kitchenLevel;
         if (Icon != null) Icon.Sprite = sprite;
@@ -43,7 +43,7 @@ public sealed class IconPrototype : Behaviour
         if (LocationTitle != null) LocationTitle.TextValue = string.Format(CultureInfo.InvariantCulture, LocationTitleFormat, number);
         if (SuggestionText != null) SuggestionText.TextValue = string.Format(CultureInfo.InvariantCulture, SuggestionFormat, number);
 
-        if (SwapingAnimations.TryGetValue(swapingMode, out var template))
+        if (SwappingAnimations.TryGetValue(swappingMode, out var template))
         {
             ModeAnimation = template.Instantiate(Transform).GetComponent<AbstractSwapingModeAnimation>();
             if (ModeAnimation != null)

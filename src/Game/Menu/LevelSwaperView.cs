@@ -15,15 +15,15 @@ namespace KitchenSiege.Game.Menu;
 public sealed class LevelSwaperView : Behaviour
 {
     private bool _canSwap = true;
-    private Tween? _currentIconSwapingTween;
+    private Tween? _currentIconSwappingTween;
     private Tween? _currentIconScalingTween;
-    private Tween? _nextIconSwapingTween;
+    private Tween? _nextIconSwappingTween;
     private Tween? _nextIconScalingTween;
 
-    public float SwapingTime { get; set; } = 0.35f;
+    public float SwappingTime { get; set; } = 0.35f;
     /// <summary>Wait before the unlock slide; the finished kitchen's pulse plays out first.</summary>
     public float WinSwapDelay { get; set; } = 1.2f;
-    public Ease SwapingEase { get; set; } = Ease.OutCubic;
+    public Ease SwappingEase { get; set; } = Ease.OutCubic;
     public Ease ScalingEase { get; set; } = Ease.OutBack;
     public Vector3 OutScalingValue { get; set; } = new(0.7f, 0.7f, 1f);
     /// <summary>Scene data: the card made for each slide.</summary>
@@ -79,8 +79,8 @@ public sealed class LevelSwaperView : Behaviour
         t.LocalScale = OutScalingValue;
 
         KillSwapingTweens();
-        _nextIconScalingTween = t.DoScale(Vector3.One, SwapingTime).SetEase(ScalingEase);
-        _nextIconSwapingTween = t.DoLocalMoveX(0f, SwapingTime).SetEase(SwapingEase);
+        _nextIconScalingTween = t.DoScale(Vector3.One, SwappingTime).SetEase(ScalingEase);
+        _nextIconSwappingTween = t.DoLocalMoveX(0f, SwappingTime).SetEase(SwappingEase);
 
         var shown = ActiveIcon;
         if (!shown.Exists())
@@ -89,8 +89,8 @@ public sealed class LevelSwaperView : Behaviour
             return;
         }
         var st = shown!.Transform;
-        _currentIconScalingTween = st.DoScale(OutScalingValue, SwapingTime).SetEase(ScalingEase);
-        _currentIconSwapingTween = st.DoLocalMoveX(-side * 1.5f * width, SwapingTime).SetEase(SwapingEase)
+        _currentIconScalingTween = st.DoScale(OutScalingValue, SwappingTime).SetEase(ScalingEase);
+        _currentIconSwappingTween = st.DoLocalMoveX(-side * 1.5f * width, SwappingTime).SetEase(SwappingEase)
             .OnComplete(() => SetNewActiveIcon(card));
     }
 
@@ -109,9 +109,9 @@ public sealed class LevelSwaperView : Behaviour
 
     public void KillSwapingTweens()
     {
-        Kill(_currentIconSwapingTween);
+        Kill(_currentIconSwappingTween);
         Kill(_currentIconScalingTween);
-        Kill(_nextIconSwapingTween);
+        Kill(_nextIconSwappingTween);
         Kill(_nextIconScalingTween);
     }
 

@@ -58,9 +58,9 @@ public static class MenuTemplates
     public static void RegisterSprites()
     {
         if (!SpriteLibrary.TryGet(PadlockSprite, out _)) SpriteLibrary.Register(PaintPadlock());
-        if (!SpriteLibrary.TryGet(PipDoneSprite, out _)) SpriteLibrary.Register(PaintPip(PipDoneSprite, 0));
-        if (!SpriteLibrary.TryGet(PipActiveSprite, out _)) SpriteLibrary.Register(PaintPip(PipActiveSprite, 1));
-        if (!SpriteLibrary.TryGet(PipInactiveSprite, out _)) SpriteLibrary.Register(PaintPip(PipInactiveSprite, 2));
+        if (!SpriteLibrary.TryGet(PipDoneSprite, out _)) SpriteLibrary.Register(PaintDonePip());
+        if (!SpriteLibrary.TryGet(PipActiveSprite, out _)) SpriteLibrary.Register(PaintActivePip());
+        if (!SpriteLibrary.TryGet(PipInactiveSprite, out _)) SpriteLibrary.Register(PaintInactivePip());
     }
 
     private static GameObject ModeObject<T>(string name) where T : AbstractSwapingModeAnimation, new()
@@ -114,6 +114,7 @@ public static class MenuTemplates
         var play = UiFactory.CreateButton(t, PlayButtonName, "Play", new Vector2(560f, 170f), UiTheme.Leaf, fontSize: 88f);
         play.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -440f), new Vector2(560f, 170f));
         ((Image)play.TargetGraphic!).CornerRadius = 85f;
+        ScaleTouchBtn.AddTo(play);
 
         // The veil lets the pointer through: after an unlock it stays, fully clear, over the play button.
         var fade = UiFactory.CreateImage(t, "Fade", UiTheme.Cocoa.WithAlpha(0.6f), CardRadius);
@@ -171,11 +172,11 @@ public static class MenuTemplates
         card.LocationTitle = title;
         card.SuggestionText = hint;
         card.WinAnimation = win;
-        card.SwapingAnimations.Keys.Add(SwapingMode.Default);
-        card.SwapingAnimations.Values.Add(DefaultMode);
-        card.SwapingAnimations.Keys.Add(SwapingMode.Unlock);
-        card.SwapingAnimations.Values.Add(UnlockMode);
-        card.SwapingAnimations.OnAfterDeserialize();
+        card.SwappingAnimations.Keys.Add(SwapingMode.Default);
+        card.SwappingAnimations.Values.Add(DefaultMode);
+        card.SwappingAnimations.Keys.Add(SwapingMode.Unlock);
+        card.SwappingAnimations.Values.Add(UnlockMode);
+        card.SwappingAnimations.OnAfterDeserialize();
         return go;
     }
 
@@ -197,30 +198,38 @@ public static class MenuTemplates
         return p.ToSprite(PadlockSprite);
     }
 
-    /// <summary>0 a won level (green, ticked), 1 the reached level (orange ring), 2 a level ahead (grey).</summary>
-    private static Sprite PaintPip(string name, int kind)
+    private const int PipSize = 96;
+
+    /// <summary>A won level: green, ticked.</summary>
+    private static Sprite PaintDonePip()
     {
-        const int size = 96;
-        var c = new Vector2(size / 2f, size / 2f);
-        var p = new SpritePainter(size, size);
-        switch (kind)
-        {
-            case 0:
-                p.Fill(q => Sdf.Circle(q, c, 44f), Color.Lerp(UiTheme.Leaf, UiTheme.Cocoa, 0.25f));
-                p.Fill(q => Sdf.Circle(q, c, 40f), UiTheme.Leaf);
-                p.Fill(q => Sdf.Union(Sdf.Capsule(q, new Vector2(28f, 50f), new Vector2(42f, 34f), 6f),
-                    Sdf.Capsule(q, new Vector2(42f, 34f), new Vector2(70f, 64f), 6f)), UiTheme.Cream);
-                break;
-            case 1:
-                p.Fill(q => Sdf.Circle(q, c, 46f), UiTheme.Carrot);
-                p.Fill(q => Sdf.Circle(q, c, 30f), UiTheme.Cream);
-                p.Fill(q => Sdf.Circle(q, c, 16f), UiTheme.Carrot);
-                break;
-            default:
-                p.Fill(q => Sdf.Circle(q, c, 34f), Grey);
-                p.Fill(q => Sdf.Circle(q, c, 26f), Color.Lerp(Grey, UiTheme.Cream, 0.35f));
-                break;
-        }
-        return p.ToSprite(name);
+        var c = new Vector2(PipSize / 2f, PipSize / 2f);
+        var p = new SpritePainter(PipSize, PipSize);
+        p.Fill(q => Sdf.Circle(q, c, 44f), Color.Lerp(UiTheme.Leaf, UiTheme.Cocoa, 0.25f));
+        p.Fill(q => Sdf.Circle(q, c, 40f), UiTheme.Leaf);
+        p.Fill(q => Sdf.Union(Sdf.Capsule(q, new Vector2(28f, 50f), new Vector2(42f, 34f), 6f),
+            Sdf.Capsule(q, new Vector2(42f, 34f), new Vector2(70f, 64f), 6f)), UiTheme.Cream);
+        return p.ToSprite(PipDoneSprite);
+    }
+
+    /// <summary>The reached level: an orange ring.</summary>
+    private static Sprite PaintActivePip()
+    {
+        var c = new Vector2(PipSize / 2f, PipSize / 2f);
+        var p = new SpritePainter(PipSize, PipSize);
+        p.Fill(q => Sdf.Circle(q, c, 46f), UiTheme.Carrot);
+        p.Fill(q => Sdf.Circle(q, c, 30f), UiTheme.Cream);
+        p.Fill(q => Sdf.Circle(q, c, 16f), UiTheme.Carrot);
+        return p.ToSprite(PipActiveSprite);
+    }
+
+    /// <summary>A level ahead: grey.</summary>
+    private static Sprite PaintInactivePip()
+    {
+        var c = new Vector2(PipSize / 2f, PipSize / 2f);
+        var p = new SpritePainter(PipSize, PipSize);
+        p.Fill(q => Sdf.Circle(q, c, 34f), Grey);
+        p.Fill(q => Sdf.Circle(q, c, 26f), Color.Lerp(Grey, UiTheme.Cream, 0.35f));
+        return p.ToSprite(PipInactiveSprite);
     }
 }

@@ -57,6 +57,7 @@ public sealed class Player : Behaviour
         PlayerLife = GetComponent<PlayerLife>();
         PlayerView = GetComponent<PlayerView>();
         PlayerRegeneration ??= GetComponent<PlayerRegeneration>();
+        DataBinder ??= GetComponent<IPlayerDataBinder>();
     }
 
     protected override void OnEnable()

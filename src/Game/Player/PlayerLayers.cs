@@ -11,6 +11,12 @@ public static class PlayerLayers
     public const string Obstacle = "Obstacle";
     public const int Player = 20;
     public const int PlayerProjectile = 21;
+    /// <summary>Experience pickups: only the chef's pickup zone looks for them; knives fly through.</summary>
+    public const int Pickup = 22;
+    public const string PickupName = "Pickup";
+    /// <summary>The chef's pickup zone, which meets pickups and nothing else.</summary>
+    public const int PickupZone = 23;
+    public const string PickupZoneName = "PickupZone";
     public const string PlayerName = "Player";
     public const string PlayerProjectileName = "PlayerProjectile";
 
@@ -24,5 +30,13 @@ public static class PlayerLayers
         Layers.Define(PlayerProjectile, PlayerProjectileName);
         Physics.IgnoreLayerCollision(Player, PlayerProjectile);
         Physics.IgnoreLayerCollision(PlayerProjectile, PlayerProjectile);
+        Layers.Define(Pickup, PickupName);
+        Layers.Define(PickupZone, PickupZoneName);
+        // Pickups and the zone meet only each other: knives fly through coins, enemies do not wake the zone.
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer != PickupZone) Physics.IgnoreLayerCollision(Pickup, layer);
+            if (layer != Pickup) Physics.IgnoreLayerCollision(PickupZone, layer);
+        }
     }
 }

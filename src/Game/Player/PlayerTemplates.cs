@@ -1,6 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Player;
 
@@ -58,6 +59,18 @@ public static class PlayerTemplates
 
     public static Template Dummy { get; } = new("TrainingDummy", BuildDummy);
 
+    /// <summary>Where the subsystems above the player add their pieces to every chef built in an engine run.</summary>
+    public const string ChefPartsPath = "Player/ChefParts";
+
+    /// <summary>Reach of the pickup zone: coins a step away fly in, so the chef need not walk over each.</summary>
+    public const float PickupZoneRadius = 1.5f;
+
+    /// <summary>Add a piece to every chef built in this engine run (bars, effects of other subsystems).</summary>
+    public static void AddChefPart(EngineRuntime runtime, Action<GameObject> part)
+        => SceneRecipe<GameObject>.Of(runtime, ChefPartsPath).Add(part);
+
+    private static readonly AnimatorController ChefController = ChefAnimator.CreateController();
+
     private static GameObject Part(string name, PrimitiveMesh mesh, Material m, Transform parent, Vector3 at, Vector3 scale, Vector3? euler = null)
         => Primitive.Create(name, mesh, m, parent, at, scale, euler.HasValue ? VectorMath.Euler(euler.Value) : null);
 
@@ -78,9 +91,22 @@ public static class PlayerTemplates
         root.AddComponent<PlayerRegeneration>().Configure(RegenerationValue, RegenerationTick, RegenerationPause);
         root.AddComponent<PlayerMover>().MovementSpeed = MovementSpeed;
         var attacker = root.AddComponent<PlayerAttacker>();
+        var animator = root.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = ChefController;
         var view = root.AddComponent<PlayerView>();
+        var pose = root.AddComponent<PlayerPoseView>();
+        root.AddComponent<PlayerDataBinder>();
         var player = root.AddComponent<Player>();
         player.Configure(StateTransitionTime, shape, body);
+
+        // The pickup zone is its own trigger: the sphere on the root is the attack zone, sized by the weapon.
+        var pickupZone = new GameObject("PickupZone") { Layer = PlayerLayers.PickupZone };
+        pickupZone.Transform.SetParent(root.Transform, false);
+        var pickupShape = pickupZone.AddComponent<SphereCollider>();
+        pickupShape.IsTrigger = true;
+        pickupShape.Radius = PickupZoneRadius;
+        pickupShape.Center = new Vector3(0f, 0.5f, 0f);
+        pickupZone.AddComponent<CoinInteractObserver>().InteractableLayer = new LayerMask(1 << PlayerLayers.Pickup);
 
         var t = root.Transform;
         Part("Shadow", PrimitiveMesh.Cylinder, Shadow, t, new Vector3(0f, 0.01f, 0f), new Vector3(0.95f, 0.005f, 0.95f));
@@ -126,7 +152,6 @@ public static class PlayerTemplates
         held.Transform.SetParent(rightArm, false);
         held.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.12f);
         BuildKnifeModel(held.Transform, 0.8f);
-        _ = leftArm;
 
         var attackPoint = new GameObject("AttackPoint");
         attackPoint.Transform.SetParent(m, false);
@@ -140,7 +165,9 @@ public static class PlayerTemplates
         weapon.Configure(knife, PlayerLayers.ObstacleMask, attackPoint.Transform, DamagableType.Entity);
 
         attacker.Configure(weapon, zone, attackPoint.Transform, DamagableType.Entity);
-        view.Configure(m, f, rightArm, 0.1f);
+        view.Configure(m, 0.1f);
+        pose.Configure(animator, f, rightArm, leftArm);
+        SceneRecipe<GameObject>.Of(EngineRuntime.Current, ChefPartsPath).Apply(root);
         return root;
     }
 

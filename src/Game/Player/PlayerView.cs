@@ -1,31 +1,37 @@
+using System.Collections;
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Player;
 
 /// <summary>
-/// Presents the player: turns the model towards the running direction or, during an attack, the target; bobs
-/// while running; swings the throwing arm through each attack; falls over at death and stands up on revive.
-/// It only listens to the mover, the attacker and the life of the same object.
+/// Presents the player through its animation controller: movement, attack, death and alive parameters, an
+/// upper-body layer switched on for each attack with the weapon's own attack clip, and a short rotation tween
+/// that turns the model towards the running direction or the target. It only listens to the mover, the
+/// attacker and the life of the same object; <see cref="PlayerPoseView"/> turns the states into a pose.
 /// </summary>
 public sealed class PlayerView : Behaviour
 {
+    private string _animationSpeedKey = ChefAnimator.AttackSpeedKey;
+    private string _aliveValueKey = ChefAnimator.AliveKey;
+    private string _movementValueKey = ChefAnimator.MovementKey;
+    private string _attackValueKey = ChefAnimator.AttackKey;
+    private string _deathValueKey = ChefAnimator.DeathKey;
+    private string _hitValueKey = ChefAnimator.HitKey;
+    private string _attackAnimationClipName = ChefAnimator.AttackClipName;
+    private string _bodyLayerName = ChefAnimator.BodyLayerName;
     private float _rotationTime = 0.12f;
     private Transform? _modelTransform;
-    private Transform? _bodyTransform;
-    private Transform? _throwingArm;
-    private Quaternion _armRest = Quaternion.Identity;
-    private Vector3 _bodyRest;
-    private Quaternion _desiredFacing = Quaternion.Identity;
-    private float _moveTarget;
-    private float _move;
-    private float _runPhase;
-    private float _throwElapsed = -1f;
-    private float _throwDuration = 1f;
+    private Animator? _animator;
+    private AnimatorOverrideController? _overrideController;
     private PlayerMover? _playerMover;
     private PlayerAttacker? _playerAttacker;
     private PlayerLife? _playerLife;
+    private IVFXService? _vfxService;
+    private Tween? _rotationTween;
+    private Routine? _disableBodyLayer;
     private readonly Action<Vector2> _handleInputCompute;
     private readonly Action<AttackModel> _handleAttack;
     private readonly Action<Transform> _handleDefineTarget;
@@ -41,27 +47,32 @@ public sealed class PlayerView : Behaviour
         _handleDeath = HandleDeath;
     }
 
-    /// <summary>The facing the model turns to.</summary>
-    public Quaternion DesiredFacing => _desiredFacing;
-
-    /// <summary>Template values: the part that turns, the part that bobs, the arm that throws, the length of a turn.</summary>
-    public void Configure(Transform? modelTransform, Transform? bodyTransform, Transform? throwingArm, float rotationTime)
+    /// <summary>Template values: the model that turns and the length of a turn.</summary>
+    public void Configure(Transform? modelTransform, float rotationTime)
     {
         _modelTransform = modelTransform;
-        _bodyTransform = bodyTransform;
-        _throwingArm = throwingArm;
         _rotationTime = rotationTime;
     }
+
+    public Animator? Animator => _animator;
+    public AnimatorOverrideController? OverrideController => _overrideController;
+    public Tween? RotationTween => _rotationTween;
+    public string BodyLayerName => _bodyLayerName;
 
     protected override void Awake()
     {
         _playerMover = GetComponent<PlayerMover>();
         _playerAttacker = GetComponent<PlayerAttacker>();
         _playerLife = GetComponent<PlayerLife>();
-        if (_throwingArm != null) _armRest = _throwingArm.LocalRotation;
-        if (_bodyTransform != null) _bodyRest = _bodyTransform.LocalPosition;
-        if (_modelTransform != null) _desiredFacing = _modelTransform.Rotation;
+        _animator = GetComponent<Animator>();
+        if (_animator?.RuntimeAnimatorController != null)
+        {
+            _overrideController = new AnimatorOverrideController(_animator.RuntimeAnimatorController);
+            _animator.RuntimeAnimatorController = _overrideController;
+        }
     }
+
+    protected override void Start() => _vfxService = Context.Instance?.VFXService;
 
     protected override void OnEnable()
     {
@@ -93,72 +104,101 @@ public sealed class PlayerView : Behaviour
         }
     }
 
-    private void HandleInputCompute(Vector2 inputValue)
+    public void SetLayerWeightByName(string name, float value)
     {
-        _moveTarget = inputValue.Length();
-        // Mid-attack the chef keeps looking at his target.
+        if (_animator == null) return;
+        int layer = _animator.GetLayerIndex(_bodyLayerName);
+        if (layer >= 0) _animator.SetLayerWeight(layer, value);
+    }
+
+    public void HandleAttack(AttackModel attackModel)
+    {
+        SetLayerWeightByName(_bodyLayerName, 1f);
+        _animator?.SetFloat(_animationSpeedKey, attackModel.AnimationSpeed);
+        if (_overrideController != null) _overrideController[_attackAnimationClipName] = attackModel.AttackClip;
+        _animator?.SetTrigger(_attackValueKey);
+        // Only the latest attack's end switches the layer off.
+        StopRoutine(_disableBodyLayer);
+        _disableBodyLayer = StartRoutine(DisableBodyLayer(attackModel.ClipDuration));
+    }
+
+    public IEnumerator DisableBodyLayer(float time)
+    {
+        yield return new WaitForSeconds(time);
+        SetLayerWeightByName(_bodyLayerName, 0f);
+        _disableBodyLayer = null;
+    }
+
+    public void HandleDefineTarget(Transform targetTransform)
+    {
+        if (targetTransform == null) return;
+        FaceTowards(targetTransform.Position - Transform.Position);
+    }
+
+    public void Rotate(Vector3 rotation)
+    {
+        if (_modelTransform == null) return;
+        if (_rotationTween is { IsActive: true }) _rotationTween.Kill();
+        _rotationTween = _modelTransform.DoRotate(rotation, _rotationTime, RotateMode.Fast);
+    }
+
+    public void HandleInputCompute(Vector2 inputValue)
+    {
+        float length = inputValue.Length();
         if (_playerAttacker != null && _playerAttacker.IsAttacking)
         {
             var target = _playerAttacker.FirstTarget;
-            if (target != null) Face(target.Position - Transform.Position);
+            if (target != null) FaceTowards(target.Position - Transform.Position);
+            _animator?.SetFloat(_movementValueKey, length);
             return;
         }
-        if (_moveTarget > 0f) Face(new Vector3(inputValue.X, 0f, inputValue.Y));
+        if (length <= 0f)
+        {
+            _animator?.SetFloat(_movementValueKey, 0f);
+            return;
+        }
+        FaceTowards(new Vector3(inputValue.X, 0f, inputValue.Y));
+        _animator?.SetFloat(_movementValueKey, length);
     }
 
-    private void HandleDefineTarget(Transform target)
+    public void HandleDeath(IDamagable damagable)
     {
-        if (target != null) Face(target.Position - Transform.Position);
+        _animator?.SetBool(_aliveValueKey, false);
+        _animator?.SetTrigger(_deathValueKey);
+        SetLayerWeightByName(_bodyLayerName, 0f);
     }
 
-    private void HandleAttack(AttackModel model)
+    public void HandleRevive()
     {
-        _throwDuration = MathF.Max(model.ClipDuration, 0.05f);
-        _throwElapsed = 0f;
+        _animator?.SetBool(_aliveValueKey, true);
+        (_vfxService ?? Context.Instance?.VFXService)?.SpawnVFX(VFXType.revieveDamage, Transform.Position, null);
     }
 
-    private void HandleDeath(IDamagable damagable)
+    public void HandleHit()
     {
-        _throwElapsed = -1f;
-        _move = _moveTarget = 0f;
-        if (_modelTransform != null) _modelTransform.Rotation = _desiredFacing * VectorMath.Euler(-85f, 0f, 0f);
-        if (_throwingArm != null) _throwingArm.LocalRotation = _armRest;
+        _animator?.SetTrigger(_hitValueKey);
+        SetLayerWeightByName(_bodyLayerName, 0f);
     }
 
-    private void HandleRevive()
-    {
-        if (_modelTransform != null) _modelTransform.Rotation = _desiredFacing;
-    }
-
-    private void Face(Vector3 direction)
+    // A target at the chef's own feet gives no direction: he keeps his facing.
+    private void FaceTowards(Vector3 direction)
     {
         direction.Y = 0f;
         if (direction.Length() <= 1e-5f) return;
-        _desiredFacing = VectorMath.LookRotation(Vector3.Normalize(direction));
+        Rotate(FacingEuler(Vector3.Normalize(direction)));
     }
 
-    protected override void LateUpdate()
+    /// <summary>End angles of a turn to look along <paramref name="direction"/>, each in [0, 360).</summary>
+    public static Vector3 FacingEuler(Vector3 direction)
     {
-        float dt = Time.DeltaTime;
-        if (_modelTransform != null)
-            _modelTransform.Rotation = Quaternion.Slerp(_modelTransform.Rotation, _desiredFacing, CameraRig.Approach(_rotationTime, dt));
+        var e = VectorMath.LookRotation(direction).ToEuler();
+        return new Vector3(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));
+    }
 
-        _move += (_moveTarget - _move) * CameraRig.Approach(0.15f, dt);
-        _runPhase = (_runPhase + dt * 2.2f) % 1f;
-        if (_bodyTransform != null)
-            _bodyTransform.LocalPosition = _bodyRest + new Vector3(0f, ProceduralPose.Bob(_runPhase, 0.12f) * _move, 0f);
-
-        if (_throwingArm == null) return;
-        float swing = 0f;
-        if (_throwElapsed >= 0f)
-        {
-            _throwElapsed += dt;
-            float phase = _throwElapsed / _throwDuration;
-            if (phase >= 1f) _throwElapsed = -1f;
-            // Wind up behind the head, release half-way, follow through and back to rest.
-            else swing = phase < 0.5f ? -ProceduralPose.Pulse(phase * 2f, 0.7f) * 130f : ProceduralPose.Pulse((phase - 0.5f) * 2f, 0.25f) * 40f;
-        }
-        else swing = ProceduralPose.Sway(_runPhase, 25f) * _move;
-        _throwingArm.LocalRotation = _armRest * VectorMath.Euler(swing, 0f, 0f);
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0f) d += 360f;
+        return d >= 360f ? 0f : d;
     }
 }

@@ -37,12 +37,20 @@ public sealed class PlacementTests
     [Fact]
     public void The_level_has_its_placement_controller_on_BuildingPlace_started_by_the_world()
     {
+        // A route closed in the last level is open again in a new one until its checker says otherwise.
+        BuildingManager.BlockedRoad = true;
         var rig = new PlacementRig();
 
         Assert.Same(GameObject.Find("BuildingPlace")!.GetComponent<BuildingManager>(), rig.Manager);
         Assert.Contains(LogLines.BuildingManagerInitialize, rig.Journal.Entries);
         Assert.False(BuildingManager.BlockedRoad);
         Assert.Empty(rig.Game.Errors);
+
+        // The route runs from the kitchen's spawn area to the object tagged "RouteEnd".
+        var kitchen = rig.Game.Find<KitchenEnvironment>()!;
+        var checker = rig.Game.Find<PathChecker>()!;
+        Assert.Equal(kitchen.RouteEndPoint!.Position, checker._endPoint!.Position);
+        Assert.True(Vector3.Distance(kitchen.SpawnArea!.Position, checker.agent!.Transform.Position) < 0.3f);
     }
 
     [Fact]
@@ -72,6 +80,11 @@ public sealed class PlacementTests
         }
         Assert.Equal(270f, ghost.Transform.EulerAngles.Y, 1);
         Assert.True(rig.Manager.canPlace);
+
+        // The ray sees only the floor: through the chef it finds the floor point at his feet, 0.05 up.
+        var chef = Context.Instance!.PlayerService!.Instance!.Transform.Position;
+        rig.Hover(chef);
+        Assert.True(Vector3.Distance(new Vector3(chef.X, 0.05f, chef.Z), rig.Manager.PointerPosition) < 1e-3f);
     }
 
     public enum Drop { Free, Upgrade, AtMaxLevel, OtherType, QuickRelease }
@@ -93,6 +106,8 @@ public sealed class PlacementTests
         };
         var rig = new PlacementRig(saved);
         int before = rig.Placed.Count;
+        int grounded = 0;
+        Context.Instance!.WorldService!.OnSetGroundConstruction += () => grounded++;
 
         ICardElement? card = null;
         if (drop == Drop.QuickRelease)
@@ -118,12 +133,14 @@ public sealed class PlacementTests
                 Assert.Equal(new[] { "Audio.PlaySFX cardSetOnPlace" }, rig.Feedback);
                 Assert.Equal(new[] { card }, rig.Deck.Deleted);
                 Assert.Equal(1, rig.Map.GetAllConstructions()[ConstructionType.Construction_3_Crossbow]);
+                Assert.Equal(1, grounded);
                 break;
             case Drop.Upgrade:
                 Assert.Equal(2, Assert.Single(rig.Placed).GetConstructionData().level);
                 Assert.Equal(new[] { "VFX.SpawnVFX lvlUp" }, rig.Feedback);
                 Assert.Equal(new[] { card }, rig.Deck.Deleted);
                 Assert.Equal(1, crossbows);
+                Assert.Equal(0, grounded);
                 break;
             case Drop.AtMaxLevel:
             case Drop.OtherType:
@@ -218,6 +235,8 @@ public sealed class PlacementTests
 
         Assert.False(rig.Manager.SelectObject(CardType.Card_C06_Mixer));
         Assert.Contains(LogLines.PlacementBusy + CardType.Card_C06_Mixer, rig.Game.Lines(LogLevel.Warning));
+        // The refused card's quick release does not take the pending ghost with it.
+        rig.Manager.DestroyConstructionWithoutInstantiate();
         rig.Game.Host.StepSeconds(0.25f);
 
         var trap = Assert.Single(rig.Placed);

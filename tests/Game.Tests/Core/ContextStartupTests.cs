@@ -53,6 +53,9 @@ public sealed class ContextStartupTests
         "Wave ready, flag False",
         "ZQ: PopUp Service Initialize",
         "Audio.Initialize",
+        // The chef's data binder restores his level, then his life, while he is created.
+        "read " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultLevelDataKey,
+        "read " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultHealthDataKey,
         "Player ready",
         "ProgressView.Initialize",
         "InventoryDataBinder.Initialize",
@@ -102,6 +105,8 @@ public sealed class ContextStartupTests
             parts.Context.WaveService = null;
             parts.Context.PlayerService = null;
             parts.Context.CameraFollower = null;
+            parts.Context.InventoryService = null;
+            parts.Context.InventoryDataBinder = null;
         });
         _game.LoadScene("Main").Step(3);
 

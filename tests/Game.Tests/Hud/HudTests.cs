@@ -36,6 +36,18 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_display_starts_the_door_counter_in_its_top_bar_and_each_hit_counts_it_down()
+    {
+        var rig = new HudRig().Waves(1, 1).Load();
+        var counter = rig.Find<VisitorsCounter>("VisitorsCounter");
+        Assert.Single(EngineObject.FindObjectsOfType<VisitorsCounter>());
+        Assert.NotNull(counter.Transform.Parent?.Parent); // under the top bar, not on a canvas of its own
+
+        Context.Instance!.WorldService!.Gates!.TakeDamage(1f);
+        Assert.Equal("19", counter.CounterText!.TextValue);
+    }
+
+    [Fact]
     public void A_spawn_during_a_bar_move_cuts_it_off_where_it_stands_and_slides_on_from_there()
     {
         // Two enemies 0.1 s apart: the second spawn comes while the first move is under way.

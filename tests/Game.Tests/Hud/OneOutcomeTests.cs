@@ -39,7 +39,7 @@ public class OneOutcomeTests
 
         Assert.Null(rig.LoseMenu);
         Assert.False(rig.Win.IsCompletionHeld);
-        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMeny + 0.1f);
+        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMenu + 0.1f);
         Assert.NotNull(rig.WinMenu);
         Assert.Equal(2, rig.Sent(TqNotificationKind.LevelCompleted).Count());
     }

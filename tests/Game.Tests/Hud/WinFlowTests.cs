@@ -20,7 +20,7 @@ public class WinFlowTests
         string cards = rig.Stored("activeCards"), mapData = rig.Stored(DBKeyNames.MapData);
         rig.World.OnCompleteLevel();
 
-        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMeny - Frame);
+        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMenu - Frame);
         Assert.Null(rig.WinMenu);
         rig.Game.Step(2);
         var menu = rig.WinMenu!;
@@ -62,7 +62,7 @@ public class WinFlowTests
         rig.Context.PauseService!.SetPause(0f);
         rig.World.OnCompleteLevel();
 
-        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMeny - Frame);
+        rig.StepSeconds(OutcomeTemplates.WinDelayToOpenMenu - Frame);
         Assert.Null(rig.WinMenu);
         rig.Game.Step(2);
         var menu = rig.WinMenu!;

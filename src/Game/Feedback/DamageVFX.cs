@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Feedback;
+
+/// <summary>
+/// The number shown at an enemy on every hit: taken from the pool, it shrinks and slides away by a set offset
+/// over its animating time (game time, so it freezes with a paused game) and returns itself to the pool.
+/// </summary>
+public sealed class DamageVFX : Behaviour, IPoolable
+{
+    private float _animatingTime = 0.6f;
+    private Vector3 _movementDirection = new(0f, 1f, 0f);
+    private Ease _scalingEase = Ease.InQuad;
+    private Ease _movingEase = Ease.OutQuad;
+    private TextMesh3D? _damageText;
+    private Tween? _scalingTween;
+    private Tween? _movingTween;
+    private Routine? _lifetime;
+
+    public void Configure(TextMesh3D damageText, float animatingTime, Vector3 movementDirection, Ease scalingEase, Ease movingEase)
+    {
+        _damageText = damageText;
+        _animatingTime = animatingTime;
+        _movementDirection = movementDirection;
+        _scalingEase = scalingEase;
+        _movingEase = movingEase;
+    }
+
+    public string Text => _damageText?.Text ?? "";
+
+    /// <summary>Shows the damage with at most seven significant digits, in the player's own number format.</summary>
+    public void Initialize(float damage)
+    {
+        if (_damageText != null) _damageText.Text = damage.ToString("G7", CultureInfo.CurrentCulture);
+    }
+
+    void IPoolable.OnSpawned() => OnSpawn();
+    void IPoolable.OnDespawned() => OnDespawn();
+
+    // The pool has just set the template's scale, so every use starts from full size.
+    public void OnSpawn()
+    {
+        var p = Transform.Position;
+        _scalingTween = Transform.DoScale(Vector3.Zero, _animatingTime).SetEase(_scalingEase);
+        _movingTween = Transform.DoMove(p + _movementDirection, _animatingTime).SetEase(_movingEase);
+        _lifetime = StartRoutine(KillAfterAnimating());
+    }
+
+    public void OnDespawn()
+    {
+        if (_scalingTween is { IsActive: true }) _scalingTween.Kill();
+        if (_movingTween is { IsActive: true }) _movingTween.Kill();
+        if (_lifetime != null)
+        {
+            StopRoutine(_lifetime);
+            _lifetime = null;
+        }
+    }
+
+    private IEnumerator KillAfterAnimating()
+    {
+        yield return new WaitForSeconds(_animatingTime);
+        _lifetime = null;
+        Pool.Despawn(GameObject);
+    }
+}

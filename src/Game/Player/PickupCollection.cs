@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using KitchenSiege.Engine;
+
+namespace KitchenSiege.Game.Player;
+
+/// <summary>The collect animation of a pickup: fly to a target, then call back.</summary>
+public interface ICollectionVariant
+{
+    void Animate(Transform target, Action? oncomplete);
+}
+
+/// <summary>
+/// What the player's pickup zone tells a landed pickup. The pickups live with the enemies, above the player, so
+/// the zone knows them by this contract.
+/// </summary>
+public interface IPickup
+{
+    void JumpTo(Transform target);
+}
+
+/// <summary>
+/// Flies its source along a cubic Bezier curve from where it lies to a target's current position, so the curve
+/// bends with a moving player, in a fixed time of game time whatever the distance.
+/// </summary>
+public sealed class BezierCurveStyle : ICollectionVariant
+{
+    /// <summary>Timing and curve settings, embedded in each pickup template.</summary>
+    public sealed class Settings
+    {
+        public float _moveDuration = 0.5f;
+        public float _scaleDuration = 0.25f;
+        public float _pointScaleFactor1 = 1f;
+        public float _pointScaleFactor2 = 2f;
+    }
+
+    private readonly Settings _settings;
+    private readonly Transform _source;
+    private Vector3 _startPosition;
+    private Vector3 _p1Position;
+    private Vector3 _p2Position;
+    private Transform? _targetPoint;
+    private readonly Behaviour _coroutineRunner;
+    private Routine? _followRoutine;
+
+    public BezierCurveStyle(Transform source, Settings settings, Behaviour coroutineRunner)
+    {
+        _source = source;
+        _settings = settings;
+        _coroutineRunner = coroutineRunner;
+    }
+
+    public bool IsFlying => _followRoutine is { IsRunning: true };
+
+    public void Animate(Transform target, Action? oncomplete) => PlayCollectAnimation(target, oncomplete);
+
+    public void Init(Vector3 startPosition, Vector3 p1, Vector3 p2, Transform targetPoint)
+    {
+        _startPosition = startPosition;
+        _p1Position = p1;
+        _p2Position = p2;
+        _targetPoint = targetPoint;
+    }
+
+    public void StartFollowToTarget(Action? finished) => _followRoutine = _coroutineRunner.StartRoutine(FollowToTarget(finished));
+
+    private void PlayCollectAnimation(Transform targetPoint, Action? finished)
+    {
+        var start = _source.Position;
+        float r1 = Rng.Range(-_settings._pointScaleFactor1, _settings._pointScaleFactor1);
+        float r2 = Rng.Range(0f, _settings._pointScaleFactor2);
+        Init(start, start + r1 * Vector3.One, start + r2 * Vector3.One, targetPoint);
+        StartFollowToTarget(finished);
+    }
+
+    private IEnumerator FollowToTarget(Action? finished)
+    {
+        float elapsed = 0f;
+        while (elapsed < _settings._moveDuration)
+        {
+            var end = _targetPoint.Exists() ? _targetPoint!.Position : _source.Position;
+            _source.Position = GetBezierPoint(_startPosition, _p1Position, _p2Position, end, elapsed / _settings._moveDuration);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        if (_targetPoint.Exists()) _source.Position = _targetPoint!.Position;
+        _followRoutine = null;
+        finished?.Invoke();
+    }
+
+    public static Vector3 GetBezierPoint(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        t = Mathf.Clamp01(t);
+        float u = 1f - t;
+        return p0 * (u * u * u) + p1 * (3f * u * u * t) + p2 * (3f * u * t * t) + p3 * (t * t * t);
+    }
+
+    public void Dispose() => Tweens.Kill(_source);
+}
+
+/// <summary>The player's pickup zone: a landed pickup that touches it is told to fly here.</summary>
+public sealed class CoinInteractObserver : Behaviour
+{
+    private LayerMask _interactableLayer;
+
+    public LayerMask InteractableLayer { get => _interactableLayer; set => _interactableLayer = value; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_interactableLayer.Contains(other.GameObject.Layer)) return;
+        other.GameObject.GetComponent<IPickup>()?.JumpTo(Transform);
+    }
+}

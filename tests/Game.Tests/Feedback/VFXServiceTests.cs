@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Feedback;
+
+namespace KitchenSiege.Game.Tests.Feedback;
+
+/// <summary>A level context with its world service and an effect service over the game's own templates.</summary>
+public sealed class VfxRig
+{
+    public readonly HeadlessHost Host = new() { FrameTime = 0.05f };
+    public readonly WorldService World;
+    public readonly VFXService Service;
+
+    public VfxRig(bool showDamageText = true, Action<List<VFX>>? rows = null)
+    {
+        var context = new GameObject("Context").AddComponent<Context>();
+        World = new GameObject("World").AddComponent<WorldService>();
+        context.WorldService = World;
+        World.UpdateSettingsSetup(new SettingsSetup(showDamageText, true, true, true));
+
+        var go = new GameObject("VFX", active: false);
+        Service = go.AddComponent<VFXService>();
+        Service.Configure(FeedbackTemplates.EnemyExplosion, FeedbackTemplates.DamageNumber, FeedbackTemplates.Puddle, FeedbackTemplates.Dust);
+        Service.DamageTextOffset = FeedbackTemplates.DamageNumberOffset;
+        rows?.Invoke(Service.List);
+        go.SetActive(true);
+        context.VFXService = Service;
+        Service.Initialize();
+    }
+
+    public List<DamageVFX> Numbers => EngineObject.FindObjectsOfType<DamageVFX>();
+}
+
+public class VFXServiceTests
+{
+    private static Template Marker(string name) => new(name, () => new GameObject(name));
+
+    [Fact]
+    public void A_type_without_a_row_is_logged_by_name_and_makes_nothing()
+    {
+        var rig = new VfxRig(rows: l => l.Add(new VFX { vfxType = VFXType.lvlUp, vfxObj = Marker("LevelUp") }));
+
+        Assert.Null(rig.Service.SpawnVFX(VFXType.puddleGreen, Vector3.Zero, null));
+        Assert.Null(rig.Service.SpawnVFX((VFXType)99, Vector3.Zero, null));
+
+        Assert.Equal(new[]
+        {
+            "VFX <color=ref>puddleGreen</color> not found in list",
+            "VFX <color=ref>99</color> not found in list",
+        }, rig.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_repeated_type_keeps_its_first_row_and_the_rows_after_it_still_count()
+    {
+        var rig = new VfxRig(rows: l =>
+        {
+            l.Add(new VFX { vfxType = VFXType.lvlUp, vfxObj = Marker("First") });
+            l.Add(new VFX { vfxType = VFXType.lvlUp, vfxObj = Marker("Second") });
+            l.Add(new VFX { vfxType = VFXType.revieveDamage, vfxObj = Marker("Revive") });
+        });
+        var parent = new GameObject("Card").Transform;
+
+        var first = rig.Service.SpawnVFX(VFXType.lvlUp, new Vector3(1f, 2f, 3f), parent)!;
+        var revive = rig.Service.SpawnVFX(VFXType.revieveDamage, Vector3.Zero, null);
+
+        Assert.Equal("First", first.Name);
+        Assert.Same(parent, first.Transform.Parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), first.Transform.Position);
+        Assert.Equal("Revive", revive?.Name);
+        Assert.Equal(new[] { LogLines.VfxTypeRepeated + "lvlUp" }, rig.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    public enum Switch { None, On, Off }
+
+    [Theory]
+    [InlineData(true, Switch.None, 1)]
+    [InlineData(false, Switch.None, 0)]
+    [InlineData(false, Switch.On, 1)]
+    [InlineData(true, Switch.Off, 0)]
+    public void Damage_numbers_come_from_the_pool_only_while_the_setting_is_on(bool saved, Switch change, int expected)
+    {
+        var rig = new VfxRig(saved);
+        if (change != Switch.None) rig.World.UpdateSettingsSetup(new SettingsSetup(change == Switch.On, true, true, true));
+
+        rig.Service.SpawnDamageVFX(12f, Vector3.Zero);
+
+        Assert.Equal(expected, rig.Numbers.Count);
+        Assert.All(rig.Numbers, n => Assert.True(Pool.IsSpawned(n.GameObject)));
+    }
+
+    [Theory]
+    [InlineData(12.5f, ".", "12.5")]
+    [InlineData(10f, ".", "10")]
+    [InlineData(1234567.8f, ".", "1234568")]
+    [InlineData(12.5f, ",", "12,5")]
+    public void A_damage_number_shows_seven_significant_digits_in_the_current_culture(float damage, string separator, string expected)
+    {
+        var rig = new VfxRig();
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = separator;
+            CultureInfo.CurrentCulture = culture;
+            rig.Service.SpawnDamageVFX(damage, Vector3.Zero);
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+
+        Assert.Equal(expected, Assert.Single(rig.Numbers).Text);
+    }
+
+    [Fact]
+    public void A_number_rises_and_shrinks_over_its_time_then_a_reused_one_starts_at_full_size_again()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(5f, new Vector3(2f, 0f, 0f));
+        var number = Assert.Single(rig.Numbers);
+        var start = number.Transform.Position;
+        Assert.Equal(new Vector3(2f, 1.8f, 0f), start);
+
+        rig.Host.StepSeconds(0.3f);
+        Assert.InRange(number.Transform.LocalScale.X, 0.05f, 0.95f);
+        rig.Host.StepSeconds(0.35f);
+        Assert.False(Pool.IsSpawned(number.GameObject));
+        // The lifetime and the move end together: it leaves from (nearly) one unit higher.
+        Assert.InRange(number.Transform.Position.Y, start.Y + 0.98f, start.Y + 1f);
+
+        rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
+        Assert.Same(number, Assert.Single(rig.Numbers));
+        Assert.Equal(Vector3.One, number.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_number_returned_early_leaves_no_tween_or_routine_behind()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
+        var number = Assert.Single(rig.Numbers);
+        rig.Host.Step(2);
+        Assert.True(Tweens.IsTweening(number.Transform));
+
+        Pool.Despawn(number.GameObject);
+        int tweens = Tweens.Kill(number.Transform);
+        Assert.Equal(0, tweens);
+
+        // Spawned again, the old lifetime must not cut the new life short.
+        rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(Pool.IsSpawned(number.GameObject));
+        rig.Host.StepSeconds(0.2f);
+        Assert.False(Pool.IsSpawned(number.GameObject));
+    }
+
+    [Fact]
+    public void A_paused_game_almost_freezes_a_number()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
+        var number = Assert.Single(rig.Numbers);
+        Time.TimeScale = 0.01f;
+        rig.Host.StepSeconds(2f);
+        Assert.True(Pool.IsSpawned(number.GameObject));
+        Time.TimeScale = 1f;
+        rig.Host.StepSeconds(0.7f);
+        Assert.False(Pool.IsSpawned(number.GameObject));
+    }
+
+    [Fact]
+    public void An_explosion_takes_the_enemy_colour_and_a_puddle_is_drawn_at_alpha_085_and_removed_after_3_s()
+    {
+        var rig = new VfxRig();
+        var carrot = new Color(1f, 0.55f, 0.1f, 1f);
+
+        rig.Service.SpawnVFXEnemyExplosion(new Vector3(0f, 0.03f, 0f), carrot);
+        rig.Service.SpawnPuddle(new Vector3(1f, 0.03f, 1f), carrot);
+        rig.Host.Step();
+
+        var explosion = EngineObject.FindObjectOfType<VFXDataContainer>()!;
+        Assert.NotEmpty(explosion.Particles);
+        Assert.All(explosion.Particles, p => Assert.Equal(carrot, p.StartColor));
+        Assert.All(explosion.Particles, p => Assert.True(p.ParticleCount > 0));
+        var puddle = EngineObject.FindObjectOfType<PuddleController>()!;
+        Assert.Equal(new Color(1f, 0.55f, 0.1f, 0.85f), puddle.ParticleSystem!.StartColor);
+        Assert.Equal(0.03f, puddle.Transform.Position.Y);
+
+        rig.Host.StepSeconds(2.9f);
+        Assert.True(puddle.Exists());
+        // The burst has played out and removed itself.
+        Assert.False(explosion.Exists());
+        rig.Host.StepSeconds(0.2f);
+        Assert.False(puddle.Exists());
+    }
+
+    [Fact]
+    public void An_explosion_without_listed_particles_keeps_its_template_colours()
+    {
+        var rig = new VfxRig();
+        var bare = new Template("Bare", () =>
+        {
+            var go = new GameObject("Bare");
+            go.AddComponent<ParticleSystem>().StartColor = Color.White;
+            go.AddComponent<VFXDataContainer>();
+            return go;
+        });
+        rig.Service.Configure(bare, null, null, null);
+
+        rig.Service.SpawnVFXEnemyExplosion(Vector3.Zero, new Color(1f, 0f, 0f));
+
+        Assert.Equal(Color.White, EngineObject.FindObjectOfType<ParticleSystem>()!.StartColor);
+    }
+
+    [Fact]
+    public void The_chosen_card_sparkle_plays_under_the_card_through_a_paused_game_and_removes_itself()
+    {
+        var rig = new VfxRig(rows: l => l.Add(new VFX { vfxType = VFXType.selectedCard, vfxObj = FeedbackTemplates.SelectedCard }));
+        var canvas = UiFactory.CreateCanvas("Popup");
+        var card = UiFactory.CreateImage(canvas.Transform, "CardImage", Color.White);
+        Time.TimeScale = 0f;
+
+        var sparkle = rig.Service.SpawnVFX(VFXType.selectedCard, card.Transform.Position, card.Transform)!;
+        rig.Host.Step();
+
+        Assert.Same(card.Transform, sparkle.Transform.Parent);
+        Assert.True(sparkle.GetComponentInChildren<UiParticleEmitter>()!.IsPlaying);
+        Assert.NotNull(sparkle.GetComponentInChildren<Image>());
+        rig.Host.Step(25);
+        Assert.False(sparkle.Exists());
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void A_pooled_effect_returns_itself_after_its_lifetime_and_logs_it()
+    {
+        var rig = new VfxRig();
+        var template = new Template("Spark", () =>
+        {
+            var go = new GameObject("Spark");
+            go.AddComponent<VFXController>().LifeTime = 0.5f;
+            return go;
+        });
+        var spark = Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+        rig.Host.StepSeconds(0.45f);
+        Assert.True(Pool.IsSpawned(spark));
+        rig.Host.StepSeconds(0.1f);
+        Assert.False(Pool.IsSpawned(spark));
+        Assert.Single(rig.Host.LogSink.Messages(LogLevel.Info), string.Format(CultureInfo.InvariantCulture, LogLines.VfxDespawned, spark));
+    }
+}
