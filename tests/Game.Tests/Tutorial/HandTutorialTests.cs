@@ -242,7 +242,7 @@ public sealed class HandTutorialTests
         Assert.True(_rig.StepUntil(() => _rig.Choice != null, 3f));
         var choice = _rig.Choice!;
         _rig.Game.Step();
-        Assert.True(_rig.Host.StepUntil(() => choice.Vew!.IsInteractive, 300));
+        Assert.True(_rig.Host.StepUntil(() => choice.View!.IsInteractive, 300));
         Assert.Null(_rig.Hand);
 
         var offer = choice.Cards.First(c => !c.CardData!.isPerk);
