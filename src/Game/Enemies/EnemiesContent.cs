@@ -188,32 +188,27 @@ public static class EnemiesContent
         map.OnLevelInitialized += () => FitToKitchen(map, gate.Transform, spawnPoint.Transform);
     }
 
-    /// <summary>The gate's counter on a canvas of its own at the top of the screen, starting itself with the level.</summary>
-    public static VisitorsCounter BuildVisitorsCounter()
+    /// <summary>
+    /// The gate's counter. Under <paramref name="parent"/> (the heads-up display, which starts it) it waits to be
+    /// started; on a canvas of its own, in a scene without that display, it starts itself with the level.
+    /// </summary>
+    public static VisitorsCounter BuildVisitorsCounter(Transform? parent = null)
     {
-        var canvas = UiFactory.CreateCanvas("VisitorsCounterCanvas", 1);
-        var counter = BuildVisitorsCounter(canvas.Transform);
-        RectTransform.Of(counter.GameObject)!.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), VisitorsCounterSize);
-        counter.InitializeOnStart = true;
-        return counter;
-    }
-
-    public static readonly Vector2 VisitorsCounterSize = new(260f, 90f);
-
-    /// <summary>The gate's counter panel under a display that starts it (the heads-up display places it).</summary>
-    public static VisitorsCounter BuildVisitorsCounter(Transform parent)
-    {
-        var panel = UiFactory.CreatePanel(parent, "VisitorsCounter", VisitorsCounterSize);
+        var holder = parent ?? UiFactory.CreateCanvas("VisitorsCounterCanvas", 1).Transform;
+        var panel = UiFactory.CreatePanel(holder, "VisitorsCounter", new Vector2(240f, 76f));
+        panel.CornerRadius = 38f;
+        if (parent == null) panel.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(240f, 76f));
         panel.RaycastTarget = false;
-        var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", UiTheme.BodySize, UiTheme.Cocoa);
-        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(120f, 80f));
+        var caption = UiFactory.CreateText(panel.Transform, "Caption", "Door", 36f, UiTheme.Cocoa);
+        caption.RectTransform.Place(UiAnchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(110f, 70f));
         caption.RaycastTarget = false;
-        var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), UiTheme.TitleSize, UiTheme.Tomato);
+        var label = UiFactory.CreateText(panel.Transform, "Count", GateCounter.ToString(System.Globalization.CultureInfo.CurrentCulture), 48f, UiTheme.Tomato);
         label.Bold = true;
         label.RaycastTarget = false;
-        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(110f, 80f));
+        label.RectTransform.Place(UiAnchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(100f, 70f));
         var counter = panel.GameObject.AddComponent<VisitorsCounter>();
         counter.CounterText = label;
+        counter.InitializeOnStart = parent == null;
         return counter;
     }
 

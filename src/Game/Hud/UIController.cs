@@ -7,7 +7,7 @@ namespace KitchenSiege.Game.Hud;
 
 /// <summary>
 /// The root of the level's heads-up display, the context's interface service. Its start switches the deck and
-/// money panels on, binds the level labels, and sets up the deck, the settings button and the gate counter, in that order: a
+/// money panels on, binds the level labels, and sets up the deck and the settings button, in that order: a
 /// level-up then shows the new level before the deck opens the card choice. The three panel moves are debug aids.
 /// </summary>
 public sealed class UIController : Behaviour, IUIService
@@ -30,11 +30,11 @@ public sealed class UIController : Behaviour, IUIService
     public Settings? Settings { get; set; }
     public Transform? TopBar { get; set; }
 
-    /// <summary>Editor data: the card deck.</summary>
-    public CardsDeck? CardsDeck { get; set; }
-
     /// <summary>Editor data: the gate's counter.</summary>
     public VisitorsCounter? VisitorsCounter { get; set; }
+
+    /// <summary>Editor data: the card deck.</summary>
+    public CardsDeck? CardsDeck { get; set; }
 
     public void Initialize()
     {

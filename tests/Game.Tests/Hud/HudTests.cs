@@ -36,6 +36,18 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_display_starts_the_door_counter_in_its_top_bar_and_each_hit_counts_it_down()
+    {
+        var rig = new HudRig().Waves(1, 1).Load();
+        var counter = rig.Find<VisitorsCounter>("VisitorsCounter");
+        Assert.Single(EngineObject.FindObjectsOfType<VisitorsCounter>());
+        Assert.NotNull(counter.Transform.Parent?.Parent); // under the top bar, not on a canvas of its own
+
+        Context.Instance!.WorldService!.Gates!.TakeDamage(1f);
+        Assert.Equal("19", counter.CounterText!.TextValue);
+    }
+
+    [Fact]
     public void A_spawn_during_a_bar_move_cuts_it_off_where_it_stands_and_slides_on_from_there()
     {
         // Two enemies 0.1 s apart: the second spawn comes while the first move is under way.
@@ -70,6 +82,24 @@ public sealed class HudTests
 
         Assert.Equal(0f, SpawnBar(rig).Value);
         Assert.Empty(rig.Game.Errors);
+    }
+
+    [Fact]
+    public void The_bar_moves_on_game_time_and_all_but_stands_still_while_the_game_is_paused()
+    {
+        var rig = new HudRig().Waves(1, 3).Load();
+        var bar = rig.Find<WaveInnerProgressView>("WaveCounter");
+        bar.HandleWaveUpdate(4);
+        rig.Game.Host.StepSeconds(HudContent.SlidingTime + 0.05f);
+        rig.Pause.SetPause(0f);
+
+        bar.HandleEnemySpawn(new GameObject("Spawned"));
+        rig.Game.Host.StepSeconds(1f);
+        Assert.InRange(SpawnBar(rig).Value, 0f, 0.02f);
+
+        rig.Pause.SetPlay();
+        rig.Game.Host.StepSeconds(HudContent.SlidingTime + 0.05f);
+        Assert.Equal(0.25f, SpawnBar(rig).Value, 4);
     }
 
     [Theory]
@@ -122,21 +152,15 @@ public sealed class HudTests
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
-    public void The_display_starts_the_one_gate_counter_which_sits_clear_of_the_wave_counter_and_counts_down()
+    public void The_door_counter_sits_clear_of_the_wave_counter_and_the_money()
     {
         var rig = new HudRig().Load();
-        var counter = Assert.Single(EngineObject.FindObjectsOfType<VisitorsCounter>());
-        Assert.Same(rig.UI.VisitorsCounter, counter);
-        Assert.False(counter.InitializeOnStart);
-
         var wave = RectTransform.Of(rig.Find<ProgressView>("WaveCounter").GameObject)!.GetScreenRect();
         var money = RectTransform.Of(rig.UI.CounterMoney!)!.GetScreenRect();
-        var gate = RectTransform.Of(counter.GameObject)!.GetScreenRect();
+        var gate = RectTransform.Of(rig.UI.VisitorsCounter!.GameObject)!.GetScreenRect();
+
         Assert.False(Overlap(gate, wave));
         Assert.False(Overlap(gate, money));
-
-        Context.Instance!.WorldService!.Gates!.TakeDamage(1f);
-        Assert.Equal("19", counter.CounterText!.TextValue);
     }
 
     [Fact]
