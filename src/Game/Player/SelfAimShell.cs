@@ -6,7 +6,8 @@ namespace KitchenSiege.Game.Player;
 
 /// <summary>
 /// Homing projectile: steers every frame at a point one unit above its target at a constant speed, flies on
-/// along its last heading once the target dies, never hurts the player, and expires after its lifetime.
+/// along its last heading once the target dies, never hurts the player, and expires after its lifetime: as it
+/// passes every solid object, a knife whose target died would otherwise fly on for ever.
 /// </summary>
 public sealed class SelfAimShell : Shell
 {
@@ -39,7 +40,7 @@ public sealed class SelfAimShell : Shell
         _rigidbody = GetComponent<Rigidbody>();
         // The shape is a trigger when obstacles are ignored, so the projectile passes them; otherwise solid.
         var shape = GetComponent<Collider>();
-        if (shape != null) shape.IsTrigger = shouldIgnoreObstacles;
+        if (shape != null) shape.IsTrigger = _shouldIgnoreObstacles;
         Unwatch();
         if (damagable != null)
         {

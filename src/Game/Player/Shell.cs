@@ -34,8 +34,9 @@ public abstract class Shell : Behaviour, IPoolable
         => Initialize(damage, direction, damagable, shouldIgnoreObstacles, null);
 
     /// <summary>
-    /// Arm the projectile. With <paramref name="damagableTypes"/> it hurts only those kinds (the weapon's own),
-    /// so a stray shot cannot hit the gate; without them it hurts any damageable.
+    /// Arm the projectile; it passes obstacles from now on, whatever <paramref name="shouldIgnoreObstacles"/> says.
+    /// With <paramref name="damagableTypes"/> it hurts only those kinds (the weapon's own), so a stray shot cannot
+    /// count down the gate and lose the level; without them it hurts any damageable.
     /// </summary>
     public virtual void Initialize(float damage, Vector3 direction, IDamagable? damagable, bool shouldIgnoreObstacles,
         IReadOnlyList<DamagableType>? damagableTypes)
@@ -43,7 +44,9 @@ public abstract class Shell : Behaviour, IPoolable
         _target = damagable;
         _direction = direction;
         _damage = damage;
-        _shouldIgnoreObstacles = shouldIgnoreObstacles;
+        // Whatever the weapon says: it has already tested its line of fire, and a knife that stopped at scenery
+        // would be lost before it reached the target the weapon chose.
+        _shouldIgnoreObstacles = true;
         _damagableTypes.Clear();
         _anyType = damagableTypes == null;
         if (damagableTypes != null)

@@ -65,18 +65,19 @@ public class ShellTests
 
     private static readonly DamagableType[] Entities = { DamagableType.Entity };
 
-    // A shell flies along +z at 10 units/s towards an enemy at z = 6, past what stands at z = 3.
+    // A shell flies along +z at 10 units/s towards an enemy at z = 6, past what stands at z = 3. The weapon's
+    // ignore-obstacles flag (second column) makes no difference: an armed shell always passes obstacles.
     [Theory]
     [InlineData(Kind.Homing, true, InPath.Nothing, true, false, "")]
     [InlineData(Kind.Homing, true, InPath.Wall, true, false, "passes the wall")]
-    [InlineData(Kind.Homing, false, InPath.Wall, false, false, "stopped by the wall")]
+    [InlineData(Kind.Homing, false, InPath.Wall, true, false, "passes the wall whatever the weapon says")]
     [InlineData(Kind.Homing, true, InPath.Gate, true, false, "a stray shot leaves the gate alone")]
-    [InlineData(Kind.Homing, false, InPath.Gate, false, false, "the gate blocks it, unhurt")]
+    [InlineData(Kind.Homing, false, InPath.Gate, true, false, "passes the gate unhurt")]
     [InlineData(Kind.Homing, true, InPath.Player, true, false, "passes the player")]
     [InlineData(Kind.Straight, true, InPath.Wall, true, false, "")]
-    [InlineData(Kind.Straight, false, InPath.Wall, false, false, "")]
-    [InlineData(Kind.Straight, false, InPath.Gate, false, false, "")]
-    [InlineData(Kind.Straight, false, InPath.Player, false, false, "the player is off the weapon's list")]
+    [InlineData(Kind.Straight, false, InPath.Wall, true, false, "passes the wall whatever the weapon says")]
+    [InlineData(Kind.Straight, false, InPath.Gate, true, false, "the gate is off the weapon's list")]
+    [InlineData(Kind.Straight, false, InPath.Player, true, false, "the player is off the weapon's list")]
     public void What_a_shell_hits_on_its_way(Kind kind, bool ignoreObstacles, InPath inPath, bool enemyHit, bool pathHit, string why)
     {
         var rig = new Rig();
@@ -93,7 +94,7 @@ public class ShellTests
         rig.Host.StepSeconds(1.5f);
         Assert.True(enemyHit == (enemy.Hits.Count > 0), $"{why}: enemy hits {enemy.Hits.Count}");
         if (inWay != null) Assert.True(pathHit == (inWay.Hits.Count > 0), $"{why}: {inWay.name()} hits {inWay.Hits.Count}");
-        Assert.False(shell.Exists(), "a shell that met something solid or its enemy is gone");
+        Assert.False(shell.Exists(), "a shell that met its enemy is gone");
     }
 
     [Fact]
@@ -104,8 +105,10 @@ public class ShellTests
         chef.GameObject.Layer = PlayerLayers.Player;
         var enemy = rig.Damageable("Enemy", new Vector3(0f, 1f, 6f), DamagableType.Entity);
         var knife = PlayerTemplates.Knife.Instantiate(new Vector3(0f, 1f, 0f), Quaternion.Identity);
-        // Solid, as the chef's weapon arms it: only the layers keep it off the chef.
+        // Armed as the chef's weapon arms it, which does not ask for obstacles to be ignored.
         knife.GetComponent<Shell>()!.Initialize(10f, VectorMath.Right, enemy, false, Entities);
+        Assert.True(knife.GetComponent<Shell>()!.ShouldIgnoreObstacles);
+        Assert.True(knife.GetComponent<Collider>()!.IsTrigger);
         rig.Host.Step(5);
         // Launched sideways, it turns to the enemy, and its blade points where it flies.
         var heading = knife.GetComponent<SelfAimShell>()!.Heading;
@@ -115,6 +118,20 @@ public class ShellTests
         Assert.Empty(chef.Hits);
         Assert.Single(enemy.Hits);
         Assert.False(knife.Exists());
+    }
+
+    [Theory]
+    [InlineData(Kind.Homing, false)]
+    [InlineData(Kind.Homing, true)]
+    [InlineData(Kind.Straight, false)]
+    [InlineData(Kind.Straight, true)]
+    public void An_armed_shell_ignores_obstacles_whatever_its_weapon_asks(Kind kind, bool weaponFlag)
+    {
+        var rig = new Rig();
+        var shell = rig.Launch(kind, Vector3.Zero, VectorMath.Forward, null, weaponFlag, Entities);
+
+        Assert.True(shell.GetComponent<Shell>()!.ShouldIgnoreObstacles);
+        Assert.True(shell.GetComponent<Collider>()!.IsTrigger);
     }
 
     [Fact]
