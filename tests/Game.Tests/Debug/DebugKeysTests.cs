@@ -3,6 +3,7 @@ using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Debug;
 using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Hud;
 
 namespace KitchenSiege.Game.Tests.Debug;
 
@@ -147,6 +148,24 @@ public sealed class DebugKeysTests
 
         Assert.NotNull(rig.Popup);
         Assert.Single(rig.Spawned);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_side_buttons_stand_clear_of_the_top_bar()
+    {
+        var rig = new DebugRig();
+        var topBar = ((UIController)rig.Context.UIService!).TopBar!;
+        var bar = topBar.GetComponentsInChildren<Image>().Where(i => i.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(bar);
+
+        foreach (var name in new[] { "BtnDebug", "Btn5×", "BtnCarrot", "BtnPumpkin" })
+        {
+            var button = RectTransform.Of(SideButton(name).GameObject)!.GetScreenRect();
+            var hidden = bar.Where(i => Overlap(button, RectTransform.Of(i.GameObject)!.GetScreenRect())).Select(i => i.GameObject.Name);
+            Assert.Empty(hidden);
+        }
     }
 
     [Fact]
