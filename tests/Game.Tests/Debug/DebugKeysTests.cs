@@ -62,6 +62,22 @@ public sealed class DebugKeysTests
     }
 
     [Fact]
+    public void All_five_keys_in_one_frame_all_act_in_their_order()
+    {
+        var rig = WithPerk();
+        rig.Press(Key.E, Key.S, Key.I, Key.Alpha1, Key.Space);
+        rig.Game.Step();
+
+        Assert.NotNull(rig.Popup);
+        Assert.NotNull(rig.Choice);
+        var infos = rig.Infos.ToList();
+        Assert.InRange(infos.IndexOf(TrapPerkLine), 0, infos.IndexOf(LogLines.PlaySound) - 1);
+        Assert.Equal(1, rig.Sounds.Count(SoundType.btnClick));
+        // The burst's first vegetable comes at once; the popup has stopped the rest.
+        Assert.Single(rig.Spawned);
+    }
+
+    [Fact]
     public void Space_while_the_popup_is_open_returns_the_same_popup()
     {
         var rig = new DebugRig();
