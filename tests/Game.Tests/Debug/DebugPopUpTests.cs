@@ -88,6 +88,22 @@ public sealed class DebugPopUpTests
     }
 
     [Fact]
+    public void The_lose_button_leaves_an_open_lose_menu_its_revive_offer()
+    {
+        var rig = new DebugRig();
+        // As the lose flow opens it when the chef falls.
+        rig.Popups.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)!.Initialize(true);
+        rig.Game.Step();
+        var popup = rig.OpenPopup();
+
+        popup.BtnPopUpLose!.Press();
+        rig.Game.Step();
+
+        Assert.True(rig.LoseMenu!.IsReviveOffered);
+        Assert.True(rig.LoseMenu.ReviveButton!.Interactable);
+    }
+
+    [Fact]
     public void The_win_button_opens_the_win_menu()
     {
         var rig = new DebugRig();
