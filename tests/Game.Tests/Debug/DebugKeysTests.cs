@@ -73,7 +73,8 @@ public sealed class DebugKeysTests
         var infos = rig.Infos.ToList();
         Assert.InRange(infos.IndexOf(TrapPerkLine), 0, infos.IndexOf(LogLines.PlaySound) - 1);
         Assert.Equal(1, rig.Sounds.Count(SoundType.btnClick));
-        // The burst's first vegetable comes at once; the popup has stopped the rest.
+        // The burst's first vegetable comes at once; the popups have stopped the rest.
+        rig.Game.Host.StepSeconds(1f);
         Assert.Single(rig.Spawned);
     }
 
