@@ -105,8 +105,11 @@ public sealed class DebugPopUp : AbstractPopup
 
     public void PopUpLose()
     {
+        var popups = Popups;
+        // An open lose menu came from the lose flow and keeps its own revive offer.
+        if (popups == null || popups.GetActivePopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity) != null) return;
         // Opened by hand the chef is standing: there is nobody to revive.
-        Popups?.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)?.Initialize(false);
+        popups.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)?.Initialize(false);
     }
 
     public void PopUpShowCardChoosing() => Popups?.OpenPopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
