@@ -84,6 +84,8 @@ public static class TutorialContent
         tapArea.RaycastTarget = true;
         tapArea.RectTransform.Stretch(0f, TapAreaBottom, 0f, TapAreaTop);
         var tap = tapArea.GameObject.AddComponent<Button>();
+        // It lies over the joystick's area: a press there must still walk the chef.
+        tapArea.GameObject.AddComponent<JoystickPassThrough>();
 
         var handObject = UiFactory.CreateRect(canvas.Transform, "HandMoveSetTutor");
         handObject.SetAnchorsPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f));
