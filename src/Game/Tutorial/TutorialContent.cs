@@ -20,8 +20,11 @@ public static class TutorialContent
     /// <summary>The deck's first card: half a card and the row's padding in from the left, at the bar's height.</summary>
     public static readonly Vector2 FirstSlot = new(-540f + 14f + CardsContent.DeckCardSize.X / 2f, 150f);
 
-    /// <summary>The fingertip rests a little right of and below the card's middle, so the card stays readable.</summary>
-    public static readonly Vector2 FingertipOnCard = new(24f, -30f);
+    /// <summary>
+    /// The fingertip rests on the card's right half, just above its middle: lower, the palm would hang off the
+    /// bottom of the screen; more to the middle, it would hide the card's picture.
+    /// </summary>
+    public static readonly Vector2 FingertipOnCard = new(52f, 10f);
 
     public const float HandSize = 170f;
 
