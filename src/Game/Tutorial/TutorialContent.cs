@@ -20,8 +20,11 @@ public static class TutorialContent
     /// <summary>The deck's first card: half a card and the row's padding in from the left, at the bar's height.</summary>
     public static readonly Vector2 FirstSlot = new(-540f + 14f + CardsContent.DeckCardSize.X / 2f, 150f);
 
-    /// <summary>The fingertip rests a little right of and below the card's middle, so the card stays readable.</summary>
-    public static readonly Vector2 FingertipOnCard = new(24f, -30f);
+    /// <summary>
+    /// The fingertip rests on the card's right half, just above its middle: lower, the palm would hang off the
+    /// bottom of the screen; more to the middle, it would hide the card's picture.
+    /// </summary>
+    public static readonly Vector2 FingertipOnCard = new(52f, 10f);
 
     public const float HandSize = 170f;
 
@@ -84,6 +87,8 @@ public static class TutorialContent
         tapArea.RaycastTarget = true;
         tapArea.RectTransform.Stretch(0f, TapAreaBottom, 0f, TapAreaTop);
         var tap = tapArea.GameObject.AddComponent<Button>();
+        // It lies over the joystick's area: a press there must still walk the chef.
+        tapArea.GameObject.AddComponent<JoystickPassThrough>();
 
         var handObject = UiFactory.CreateRect(canvas.Transform, "HandMoveSetTutor");
         handObject.SetAnchorsPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f));

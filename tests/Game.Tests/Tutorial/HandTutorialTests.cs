@@ -209,6 +209,33 @@ public sealed class HandTutorialTests
         Assert.False(_rig.Sequencer.IsSpawning);
     }
 
+    // The tap area lies over most of the joystick's area: a press there still walks the chef, and the release
+    // still counts as the tap that hides the hand.
+    [Fact]
+    public void A_drag_over_the_tap_area_walks_the_chef_and_its_release_hides_the_hand()
+    {
+        Restored(OneCard);
+        Initialized();
+        var stick = _rig.Game.Find<Joystick>()!;
+        var tap = RectTransform.Of(Hand.BtnClickOnScreen!.GameObject)!.GetScreenRect();
+        var pad = stick.RectTransform.GetScreenRect();
+        var from = new Vector2(tap.Center.X, (MathF.Max(tap.Y, pad.Y) + MathF.Min(tap.YMax, pad.YMax)) / 2f);
+        var chef = _rig.Player.Transform.Position;
+
+        _rig.Pointer.MoveMouse(from);
+        _rig.Pointer.MouseDown(0);
+        _rig.Game.Step();
+        _rig.Pointer.MoveMouse(from + new Vector2(0f, 80f));
+        _rig.Host.StepSeconds(0.5f);
+        Assert.True(stick.IsPressed);
+        Assert.True(Vector3.Distance(chef, _rig.Player.Transform.Position) > 0.5f, "the chef did not walk");
+        Assert.True(Hand.IsShowing);
+
+        _rig.Release();
+        Assert.False(stick.IsPressed);
+        Assert.True(Hidden);
+    }
+
     [Fact]
     public void A_restored_deck_starts_it_when_the_level_starts_and_it_cancels_the_first_card_choice()
     {

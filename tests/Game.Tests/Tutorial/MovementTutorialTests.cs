@@ -101,13 +101,23 @@ public sealed class MovementTutorialTests
         Assert.Empty(_rig.Game.Errors);
     }
 
-    // Polling a missing chef would hold the waves and the card choice for ever.
-    [Fact]
-    public void Without_a_player_it_warns_lets_the_level_play_and_stores_nothing()
+    // Polling a missing chef would hold the waves and the card choice for ever, whether he was never there or went
+    // during the hold.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_player_it_warns_lets_the_level_play_and_stores_nothing(bool goneDuringTheHold)
     {
         _rig.EmptyWaves(2);
-        MainScene.AddPart(_rig.Game.Runtime, parts => parts.Context.PlayerService = null);
+        if (!goneDuringTheHold) MainScene.AddPart(_rig.Game.Runtime, parts => parts.Context.PlayerService = null);
         _rig.Load();
+        if (goneDuringTheHold)
+        {
+            _rig.Host.StepSeconds(0.5f);
+            Assert.NotNull(_rig.Checker);
+            EngineObject.Destroy(_rig.Player.GameObject);
+            _rig.Host.StepSeconds(0.25f);
+        }
 
         Assert.Equal(new[] { LogLines.TutorNoPlayer }, _rig.Game.Lines(LogLevel.Warning));
         Assert.Null(_rig.Checker);
