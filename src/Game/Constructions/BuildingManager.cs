@@ -50,7 +50,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     private readonly bool _gridOn = true;
     private readonly int _layerConstruction = ConstructionLayers.Placed;
     private readonly WaitForSeconds _delayCheck = new(ConfirmationDelay);
-    private Vector3 _cashedPosition = NoCell;
+    private Vector3 _cachedPosition = NoCell;
     private ICardElement? _selectedCard;
     private bool _isConfirming;
 
@@ -97,9 +97,9 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
             var t = _pendingObject.Transform;
             if (_gridOn) t.Position = new Vector3(Snap(_pos.X, gridOffset.X), Snap(_pos.Y, gridOffset.Y), Snap(_pos.Z, gridOffset.Z));
             else t.Position = _pos;
-            if (Vector3.DistanceSquared(t.Position, _cashedPosition) >= 1e-10f || float.IsNaN(_cashedPosition.X))
+            if (Vector3.DistanceSquared(t.Position, _cachedPosition) >= 1e-10f || float.IsNaN(_cachedPosition.X))
             {
-                _cashedPosition = t.Position;
+                _cachedPosition = t.Position;
                 _checkPlacement?.RequestOverlapTest();
             }
             if (Input.GetKeyDown(Key.R)) RotateObject();
@@ -162,7 +162,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         isNeedRayCast = true;
         SetVisibleBuildingPlaces();
         // A new drag starts without the last drag's verdict: its first cell is always tested.
-        _cashedPosition = NoCell;
+        _cachedPosition = NoCell;
         canPlace = false;
         upgradePlacement = null;
         _checkPlacement = null;
