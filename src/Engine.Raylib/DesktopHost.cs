@@ -57,7 +57,7 @@ public sealed class DesktopHost
     public int Run(IFrameDriver driver)
     {
         GlibcTuning.Apply();
-        if (!DisplayCheck.IsAvailable(out string problem))
+        if (!DisplayCheck.TryOpen(out var display, out string problem))
         {
             _log($"{Title}: {problem}");
             return ExitCodes.NoDisplay;
@@ -70,7 +70,11 @@ public sealed class DesktopHost
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        WindowStartGuard.Arm(line => _log($"{Title}: the window could not be opened ({line})"), ExitCodes.NoDisplay);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
+        WindowStartGuard.Disarm();
+        // GLFW holds its own connection now, so the server has a client while ours goes.
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             // Not closed: raylib's CloseWindow assumes a window exists.

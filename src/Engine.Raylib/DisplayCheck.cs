@@ -6,11 +6,35 @@ namespace KitchenSiege.Engine.RaylibBackend;
 /// Asks Xlib for a display before raylib does: raylib's InitWindow crashes the process when there is
 /// none, and a native crash cannot be caught from .NET.
 /// </summary>
+/// <remarks>
+/// The connection is held until the window is up. An X server started without -noreset (xvfb-run's) resets
+/// when its last client leaves; closing the check's connection at once made the server reset just as GLFW
+/// connected, and GLFW then found no display about one start in thirty.
+/// </remarks>
 public static partial class DisplayCheck
 {
-    /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why not.</summary>
-    public static bool IsAvailable(out string problem)
+    /// <summary>An open display connection; dispose it once the window holds its own.</summary>
+    public sealed class Hold : IDisposable
     {
+        private IntPtr _display;
+
+        internal Hold(IntPtr display) => _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>
+    /// True when a window can be opened; <paramref name="hold"/> then keeps the display connection open (null
+    /// where there is no X11). Otherwise <paramref name="problem"/> says why not.
+    /// </summary>
+    public static bool TryOpen(out Hold? hold, out string problem)
+    {
+        hold = null;
         problem = "";
         // Windows and macOS always have a desktop session for a GUI process; only X11 can be missing.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
@@ -34,7 +58,7 @@ public static partial class DisplayCheck
             problem = $"no display: cannot connect to X display \"{name}\"";
             return false;
         }
-        XCloseDisplay(display);
+        hold = new Hold(display);
         return true;
     }
 

@@ -27,10 +27,13 @@ public sealed class EngineDriver : IFrameDriver, IDisposable
     public EngineDriver(LaunchOptions options, int seed)
     {
         _frameRateFixed = options.TargetFpsFixed;
-        Runtime = new EngineRuntime(headless: false, seed: seed, preferences: new FilePreferences(options.DataDir));
+        Runtime = new EngineRuntime(headless: false, seed: seed);
         Runtime.Log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(options.DataDir, LogFileName));
+        _fileLog.Write(LogLevel.Info, $"KitchenSiege started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
         Runtime.Log.AddSink(_fileLog);
+        // Loaded once the log file is open, so what goes wrong with the save file is in it.
+        Runtime.Preferences = new FilePreferences(options.DataDir);
         Runtime.ScreenInfo.DeviceModel = $"Desktop ({Environment.OSVersion.Platform})";
         Runtime.TargetFrameRate = options.TargetFps;
     }
@@ -92,6 +95,9 @@ public sealed class EngineDriver : IFrameDriver, IDisposable
         Runtime.ScreenInfo.Width = Viewport.Width;
         Runtime.ScreenInfo.Height = Viewport.Height;
     }
+
+    /// <summary>Writes a line of the program's own (a failed start, a bad scene) into the log file only.</summary>
+    public void WriteToLogFile(string line) => _fileLog.Write(LogLevel.Info, line);
 
     public void Step(float deltaSeconds) => Runtime.Step(deltaSeconds);
 

@@ -92,7 +92,7 @@ public sealed class LaunchOptions
             switch (name)
             {
                 case "--frames": frames = Integer(name, Value(), 1, int.MaxValue); break;
-                case "--screenshot": shot = FullPath(name, Value()); break;
+                case "--screenshot": shot = WritableFilePath(name, Value()); break;
                 case "--scene":
                     scene = Value();
                     if (scene.Trim().Length == 0) throw new LaunchOptionsException("--scene needs a name");
@@ -148,6 +148,21 @@ public sealed class LaunchOptions
             throw new LaunchOptionsException($"{name} must be a whole number {range}, not \"{text}\"");
         }
         return value;
+    }
+
+    /// <summary>Checked now, so a path that cannot be written is refused before any frame runs.</summary>
+    private static string WritableFilePath(string name, string text)
+    {
+        string full = FullPath(name, text);
+        if (Directory.Exists(full)) throw new LaunchOptionsException($"{name}: {full} is a folder, not a file");
+        string? dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir)) return full;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LaunchOptionsException($"{name}: folder {dir} cannot be made: {e.Message}");
+        }
+        return full;
     }
 
     private static string FullPath(string name, string text)

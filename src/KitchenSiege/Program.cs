@@ -1,3 +1,4 @@
+using KitchenSiege.Engine;
 using KitchenSiege.Engine.RaylibBackend;
 using KitchenSiege.Engine.RaylibBackend.Ui;
 using KitchenSiege.Engine.RaylibBackend.World;
@@ -37,8 +38,22 @@ public static class Program
             return ExitCodes.BadCommandLine;
         }
 
-        var host = new DesktopHost(options);
+        var locking = DataFolderLock.TryTake(options.DataDir, out var folderLock, out string lockProblem);
+        using var heldLock = folderLock;
+        if (locking == DataFolderLockResult.InUse)
+        {
+            Console.Error.WriteLine($"KitchenSiege: {lockProblem}");
+            return ExitCodes.BadCommandLine;
+        }
+        if (locking == DataFolderLockResult.Unavailable) Console.Error.WriteLine($"KitchenSiege: {lockProblem}");
+
         using var driver = new EngineDriver(options, seed: 12345);
+        void Say(string line)
+        {
+            Console.Error.WriteLine(line);
+            driver.WriteToLogFile(line);
+        }
+        var host = new DesktopHost(options, log: Say);
         PlatformLayers.AddTo(driver);
         driver.AddLayer(new WorldLayer());
         driver.AddLayer(new UiLayer());
@@ -51,7 +66,7 @@ public static class Program
         string scene = options.Scene ?? MainMenuScene.Name;
         if (!driver.Runtime.Scenes.HasScene(scene))
         {
-            Console.Error.WriteLine($"KitchenSiege: there is no scene \"{scene}\" (scenes: {string.Join(", ", driver.Runtime.Scenes.RegisteredScenes)})");
+            Say($"KitchenSiege: there is no scene \"{scene}\" (scenes: {string.Join(", ", driver.Runtime.Scenes.RegisteredScenes)})");
             return ExitCodes.BadCommandLine;
         }
         // Built once the window and the layers are up, so the first frame already shows it.
@@ -63,7 +78,7 @@ public static class Program
         };
         int code = host.Run(driver);
         if (options.Frames != null && host.FramesRun > 0)
-            Console.Error.WriteLine($"KitchenSiege: {host.FramesRun} frames, {host.MeanFrameMilliseconds:0.00} ms per frame");
+            Say($"KitchenSiege: {host.FramesRun} frames, {host.MeanFrameMilliseconds:0.00} ms per frame");
         return code;
     }
 }

@@ -54,7 +54,7 @@ internal static class GameProcess
     }
 
     /// <summary>Runs <c>dotnet KitchenSiege.dll args</c>, optionally under a wrapper such as xvfb-run.</summary>
-    public static Result Run(IEnumerable<string> args, string dataDir, IEnumerable<string>? wrapper = null, bool withoutDisplay = false)
+    public static Result Run(IEnumerable<string> args, string dataDir, IEnumerable<string>? wrapper = null, bool withoutDisplay = false, string? display = null)
     {
         var command = new List<string>(wrapper ?? []) { DotnetHost(), FindProgram() };
         command.AddRange(args);
@@ -68,6 +68,7 @@ internal static class GameProcess
         foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
         // Never touch the real saves of whoever runs the tests.
         start.Environment["KITCHENSIEGE_DATA_DIR"] = dataDir;
+        if (display != null) start.Environment["DISPLAY"] = display;
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");

@@ -1,6 +1,7 @@
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Hud;
+using KitchenSiege.Game.Tutorial;
 
 namespace KitchenSiege.Game.Tests;
 
@@ -9,14 +10,21 @@ namespace KitchenSiege.Game.Tests;
 /// a scene and step. The publisher SDK starts as the test asks; by default it is already running, as it is
 /// once the menu has been shown. The level's card deck is left unset unless the test asks for it: its card choice
 /// would otherwise pause every level 2 s in (and at every level-up), which tests of other things do not expect.
+/// Likewise both tutorials start as done unless asked for: they would hold every first level's waves.
 /// </summary>
 public sealed class GameFixture
 {
-    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345, bool cardDeck = false, bool debugTools = false)
+    public GameFixture(TqStartMode sdk = TqStartMode.AlreadyReady, int seed = 12345, bool cardDeck = false,
+        bool tutorials = false, bool debugTools = false)
     {
         Host = new HeadlessHost(seed);
         GameInstaller.Install(Host.Runtime, debugTools: debugTools);
         TorvaneQuill.Api.Reset(sdk);
+        if (!tutorials)
+        {
+            Preferences.SetInt(TutorFlags.Key(TutorType.movement), 1);
+            Preferences.SetInt(TutorFlags.Key(TutorType.settingConstructions), 1);
+        }
         if (!cardDeck) MainScene.AddPart(Host.Runtime, static parts =>
         {
             if (parts.Context.UIService is UIController ui) ui.CardsDeck = null;

@@ -31,19 +31,34 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to a log file; failures to write are swallowed so logging never stops the game.</summary>
+/// <summary>
+/// Appends to a log file; failures to write are swallowed so logging never stops the game. Each run appends,
+/// so a run that never got going cannot wipe the one before it; a file grown past <see cref="RotateBytes"/>
+/// is kept as "name.1" and a new one begun.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long RotateBytes = 1024 * 1024;
+
     private readonly StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var existing = new FileInfo(full);
+            if (existing.Exists && existing.Length > RotateBytes) File.Move(full, full + ".1", overwrite: true);
+            // Unbuffered below the writer: a write that fails (full disk) leaves nothing behind to fail again.
+            var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (stream.CanSeek) stream.Seek(0, SeekOrigin.End);
+            _writer = new StreamWriter(stream) { AutoFlush = true };
         }
-        catch (Exception e) { Console.Error.WriteLine($"Log file {path} could not be opened: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file {path} could not be opened: {e.Message}");
+        }
     }
 
     public void Write(LogLevel level, string message)
@@ -51,7 +66,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try { _writer?.WriteLine($"{level}: {message}"); } catch (IOException) { }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    /// <summary>Never throws: closing the log on a full disk must not end the game with an error.</summary>
+    public void Dispose()
+    {
+        if (_writer == null) return;
+        try { _writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { _writer.BaseStream.Dispose(); } catch (Exception) { }
+        }
+    }
 }
 
 public sealed class LogHub

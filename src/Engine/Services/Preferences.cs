@@ -1,5 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Microsoft.Win32.SafeHandles;
+using System.Runtime.InteropServices;
 
 namespace KitchenSiege.Engine;
 
@@ -43,11 +45,20 @@ public class MemoryPreferences : IPreferencesStore
 
 /// <summary>
 /// Desktop store: one JSON file, rewritten atomically (temporary file, flush to disk, rename) on every flush,
-/// so a crash mid-save leaves the previous file whole. A file that does not parse is moved aside.
+/// so a crash mid-save leaves the previous file whole. A file that does not parse, is not a regular file or is
+/// far too large is moved aside; one that exists but cannot be read (permissions, another program holding it)
+/// is never written over: the run keeps its records in memory and saves once the file can be read again.
 /// </summary>
-public sealed class FilePreferences : MemoryPreferences
+public sealed partial class FilePreferences : MemoryPreferences
 {
     public const string FileName = "preferences.json";
+    /// <summary>Far above any real save (a few kilobytes); anything bigger is not a save of ours.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private enum ReadResult { Missing, Read, Unreadable, NotASave }
+
+    private bool _unreadable;
+    private bool _temporaryFolderReported;
 
     public string FilePath { get; }
 
@@ -58,39 +69,144 @@ public sealed class FilePreferences : MemoryPreferences
         Load();
     }
 
+    /// <summary>The file exists but could not be read, so flushes leave it alone.</summary>
+    public bool IsHoldingBack => _unreadable;
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        switch (Read(out string text, out string reason))
+        {
+            case ReadResult.Read:
+                if (!TryApply(text, out string error)) MoveAside($"did not parse ({error})");
+                break;
+            case ReadResult.NotASave:
+                MoveAside(reason);
+                break;
+            case ReadResult.Unreadable:
+                _unreadable = true;
+                Log.Error($"Preferences file {FilePath} could not be read ({reason}); this run's changes are kept in memory and saved only once the file can be read again");
+                break;
+        }
+    }
+
+    private ReadResult Read(out string text, out string reason)
+    {
+        text = "";
+        reason = "";
+        if (Directory.Exists(FilePath))
+        {
+            reason = "is a folder, not a file";
+            return ReadResult.NotASave;
+        }
+        if (!File.Exists(FilePath)) return ReadResult.Missing;
         try
         {
-            var obj = JObject.Parse(File.ReadAllText(FilePath));
-            foreach (var p in obj.Properties())
+            using var stream = OpenForReading(FilePath);
+            // Pipes, sockets and terminals do not seek; a regular file does.
+            if (!stream.CanSeek)
             {
-                if (p.Value.Type == JTokenType.String) Values[p.Name] = (string)p.Value!;
-                else if (p.Value.Type == JTokenType.Integer) Values[p.Name] = (int)(long)p.Value;
+                reason = "is not a regular file";
+                return ReadResult.NotASave;
             }
+            using var bytes = new MemoryStream();
+            var buffer = new byte[81920];
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > MaxFileBytes)
+                {
+                    reason = $"is larger than {MaxFileBytes / (1024 * 1024)} MB";
+                    return ReadResult.NotASave;
+                }
+            }
+            text = System.Text.Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+            return ReadResult.Read;
         }
-        catch (Exception e) when (e is JsonException or OverflowException or InvalidCastException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
-            Values.Clear();
-            Log.Warning($"Preferences file did not parse and was moved to {aside}; starting empty ({e.Message})");
+            return ReadResult.Missing;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Values.Clear();
-            Log.Warning($"Preferences file {FilePath} could not be read; starting empty ({e.Message})");
+            reason = e.Message;
+            return ReadResult.Unreadable;
         }
+    }
+
+    /// <summary>Reads the entries it can; false (and nothing applied) when the text is not a JSON object.</summary>
+    private bool TryApply(string text, out string error)
+    {
+        error = "";
+        JObject obj;
+        try { obj = JObject.Parse(text); }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        foreach (var p in obj.Properties())
+        {
+            var value = p.Value;
+            if (value.Type == JTokenType.String) Values[p.Name] = (string)value!;
+            else if (value.Type == JTokenType.Integer)
+            {
+                // Newtonsoft keeps numbers past the 64-bit range as BigInteger; only an int is ours.
+                if (value is JValue { Value: long l } && l >= int.MinValue && l <= int.MaxValue) Values[p.Name] = (int)l;
+                else Log.Warning($"Preferences entry \"{p.Name}\" holds {value.ToString(Formatting.None)}, which does not fit a whole number; skipped");
+            }
+            else Log.Warning($"Preferences entry \"{p.Name}\" holds {DescribeShape(value.Type)}, not a text or a whole number; skipped");
+        }
+        return true;
+    }
+
+    private static string DescribeShape(JTokenType type) => type switch
+    {
+        JTokenType.Object => "an object",
+        JTokenType.Array => "a list",
+        JTokenType.Float => "a fraction",
+        JTokenType.Boolean => "a true/false value",
+        JTokenType.Null => "null",
+        _ => type.ToString(),
+    };
+
+    private void MoveAside(string reason)
+    {
+        string aside = BackupPath();
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be moved, so it must not be written over either.
+            _unreadable = true;
+            Log.Error($"Preferences file {FilePath} {reason} and could not be moved aside ({e.Message}); this run's changes are kept in memory and saved only once the file can be read again");
+            return;
+        }
+        Log.Warning($"Preferences file {FilePath} {reason} and was moved to {aside}; starting empty");
+    }
+
+    /// <summary>A backup name no earlier backup holds, even for two in the same second.</summary>
+    private string BackupPath()
+    {
+        string stem = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = stem;
+        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
+            path = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return path;
     }
 
     public override void Flush()
     {
         base.Flush();
+        if (_unreadable && !TryRecover()) return;
+
         var obj = new JObject();
         foreach (var (k, v) in Values)
             obj[k] = v is int i ? new JValue(i) : new JValue((string)v);
-        string tmp = FilePath + ".tmp";
+        string tmp = TemporaryPath();
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -109,6 +225,78 @@ public sealed class FilePreferences : MemoryPreferences
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// The file could not be read at start: once it can, its records are taken in under this run's own,
+    /// so the save that follows loses neither.
+    /// </summary>
+    private bool TryRecover()
+    {
+        var result = Read(out string text, out string reason);
+        if (result == ReadResult.Unreadable) return false;
+        var mine = new Dictionary<string, object>(Values, StringComparer.Ordinal);
+        _unreadable = false;
+        if (result == ReadResult.Read)
+        {
+            if (!TryApply(text, out string error)) MoveAside($"did not parse ({error})");
+        }
+        else if (result == ReadResult.NotASave) MoveAside(reason);
+        if (_unreadable) return false;
+        foreach (var (k, v) in mine) Values[k] = v;
+        Log.Info($"Preferences file {FilePath} can be read again; saving");
+        return true;
+    }
+
+    /// <summary>The temporary file's path; a folder left in its place is removed or stepped around.</summary>
+    private string TemporaryPath()
+    {
+        string tmp = FilePath + ".tmp";
+        if (!Directory.Exists(tmp)) return tmp;
+        try
+        {
+            Directory.Delete(tmp);
+            Log.Warning($"Preferences temporary path {tmp} was a folder and was removed");
+            return tmp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string beside = FilePath + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!_temporaryFolderReported)
+                Log.Warning($"Preferences temporary path {tmp} is a folder that cannot be removed ({e.Message}); saving through {beside}");
+            _temporaryFolderReported = true;
+            return beside;
+        }
+    }
+
+    /// <summary>
+    /// Opens without waiting: a plain open of a named pipe blocks until something writes to it, which would
+    /// hang the game at start.
+    /// </summary>
+    private static FileStream OpenForReading(string path)
+    {
+        int flags = OperatingSystem.IsLinux() ? LinuxReadNonBlocking : OperatingSystem.IsMacOS() ? MacReadNonBlocking : -1;
+        if (flags < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        int fd = open(path, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+            throw errno switch
+            {
+                2 => new FileNotFoundException(message, path),
+                1 or 13 => new UnauthorizedAccessException(message),
+                _ => new IOException(message, errno),
+            };
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+    private const int LinuxReadNonBlocking = 0x800 | 0x80000;
+    private const int MacReadNonBlocking = 0x4 | 0x1000000;
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 }
 
 /// <summary>The current runtime's preferences store.</summary>

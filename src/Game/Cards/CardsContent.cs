@@ -126,9 +126,9 @@ public static class CardsContent
         title.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -78f), new Vector2(290f, 56f));
         element.TxtString1 = title;
 
-        var description = UiFactory.CreateText(root.Transform, "Description", "", 27f, UiTheme.Cocoa.WithAlpha(0.85f));
+        var description = UiFactory.CreateText(root.Transform, "Description", "", 30f, UiTheme.Cocoa.WithAlpha(0.85f));
         description.BestFit = true;
-        description.MinFontSize = 18f;
+        description.MinFontSize = 22f;
         description.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 14f), new Vector2(286f, 120f));
         element.TxtString2 = description;
         return root;
@@ -145,7 +145,7 @@ public static class CardsContent
         var popup = root.AddComponent<PopUpCardChoosing>();
         // A parked instance would open without its pause and with everything at scale 0: a fresh one each time.
         popup.MustBeDestroyed = true;
-        popup.Vew = view;
+        popup.View = view;
         popup.BaseCard = resources.Load<Template>(OfferCardPath);
         popup.DeckSetup = resources.Load<DeckSetup>(DeckSetup.ResourcePath);
 
@@ -172,6 +172,7 @@ public static class CardsContent
         var reroll = UiFactory.CreateIconButton(root.Transform, "Reroll", SpriteLibrary.Refresh, 150f, UiTheme.Leaf);
         reroll.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -380f), new Vector2(150f, 150f));
         view.BtnRefresh = reroll;
+        ScaleTouchBtn.AddTo(reroll);
         return root;
     }
 

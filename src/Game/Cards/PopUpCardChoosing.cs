@@ -19,14 +19,14 @@ public sealed class PopUpCardChoosing : AbstractPopup
 
     private readonly List<CardElement> _cards = new();
     private List<CardType> _cardsTypes = new();
-    private Dictionary<ConstructionType, long> _allChoosedCards = new();
+    private Dictionary<ConstructionType, long> _allChosenCards = new();
     private int _constructionCount = 1;
     private Sequence? _sequence;
     private readonly List<CardSetup> _candidates = new();
     private CardChoosingView? _subscribedView;
 
     /// <summary>The popup's view, on the same object.</summary>
-    public CardChoosingView? Vew { get; set; }
+    public CardChoosingView? View { get; set; }
 
     /// <summary>Editor data: the offer widget template.</summary>
     public Template? BaseCard { get; set; }
@@ -41,14 +41,14 @@ public sealed class PopUpCardChoosing : AbstractPopup
 
     public IReadOnlyList<CardElement> Cards => _cards;
     public IReadOnlyList<CardType> CardsTypes => _cardsTypes;
-    public IReadOnlyDictionary<ConstructionType, long> AllChoosedCards => _allChoosedCards;
+    public IReadOnlyDictionary<ConstructionType, long> AllChosenCards => _allChosenCards;
 
-    protected override void Awake() => Vew ??= GetComponent<CardChoosingView>();
+    protected override void Awake() => View ??= GetComponent<CardChoosingView>();
 
     protected override void Start()
     {
         Context.Instance?.PauseService?.Hold(this, PauseService.PausedTimeScale);
-        _subscribedView = Vew;
+        _subscribedView = View;
         if (_subscribedView != null) _subscribedView.OnClickRefreshDeck += AppearRefreshDeck;
         Initialize();
         InitializeDeck(CountCards);
@@ -57,7 +57,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
 
     public void Initialize()
     {
-        _allChoosedCards = new Dictionary<ConstructionType, long>();
+        _allChosenCards = new Dictionary<ConstructionType, long>();
         var map = Context.Instance?.WorldService?.mapController;
         if (map == null) return;
         foreach (var type in map.GetAllConstructions().Keys) AddUsedCard(type);
@@ -65,11 +65,11 @@ public sealed class PopUpCardChoosing : AbstractPopup
 
     public void AddUsedCard(ConstructionType _cardType)
     {
-        _allChoosedCards.TryGetValue(_cardType, out long count);
-        _allChoosedCards[_cardType] = count + 1;
+        _allChosenCards.TryGetValue(_cardType, out long count);
+        _allChosenCards[_cardType] = count + 1;
     }
 
-    public void ClearUsedCards(ConstructionType _cardType) => _allChoosedCards = new Dictionary<ConstructionType, long>();
+    public void ClearUsedCards(ConstructionType _cardType) => _allChosenCards = new Dictionary<ConstructionType, long>();
 
     private void InitializeDeck(int countCards)
     {
@@ -115,12 +115,12 @@ public sealed class PopUpCardChoosing : AbstractPopup
     }
 
     private bool IsAcceptable(CardSetup card)
-        => card.isPerk ? _allChoosedCards.ContainsKey(card.constructionType) : !_cardsTypes.Contains(card.cardType);
+        => card.isPerk ? _allChosenCards.ContainsKey(card.constructionType) : !_cardsTypes.Contains(card.cardType);
 
     private CardElement? AddCard(CardType cardType)
     {
         var setup = DeckSetup?.GetCard(cardType);
-        var root = Vew?.TransformDeckRoot;
+        var root = View?.TransformDeckRoot;
         if (setup == null || BaseCard == null || root == null) return null;
         var card = BaseCard.Instantiate(root).GetComponent<CardElement>();
         if (card == null) return null;
@@ -142,7 +142,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
         PlaySound(SoundType.deckAppearing);
         StopTween();
         var cards = AppearCards();
-        _sequence = Vew?.AnimateAppear(cards);
+        _sequence = View?.AnimateAppear(cards);
     }
 
     /// <summary>After <see cref="CardsAppearDelay"/>, the offers pop in one after another and start bobbing.</summary>
@@ -166,7 +166,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
         StopTween();
         ClearDeck();
         InitializeDeck(CountCards);
-        Vew?.SetInteraction(false);
+        View?.SetInteraction(false);
         _sequence?.Kill();
         var sequence = Tween.Sequence();
         sequence.AppendInterval(RefreshDelay);
@@ -174,7 +174,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
         sequence.OnComplete(() =>
         {
             PlaySound(SoundType.deckAppearing);
-            Vew?.SetInteraction(true);
+            View?.SetInteraction(true);
         });
         _sequence = sequence.SetUpdate(true);
     }
@@ -187,7 +187,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
             var effect = Context.Instance?.VFXService?.SpawnVFX(VFXType.selectedCard, swim.Position, swim);
             effect?.GetComponent<CardEffectImageProvider>()?.SetSprite(selectedCard.IconSprite);
         }
-        Vew?.SetInteraction(false);
+        View?.SetInteraction(false);
         StopTween();
 
         var sequence = Tween.Sequence();
@@ -198,11 +198,11 @@ public sealed class PopUpCardChoosing : AbstractPopup
             sequence.Insert(0f, view.Disappear(-1f));
             sequence.Insert(0f, view.Fade(-1f));
         }
-        if (Vew != null)
+        if (View != null)
         {
-            sequence.Insert(0f, Vew.DisappearReroll());
-            sequence.Append(Vew.DisappearPad());
-            sequence.Join(Vew.DisappearHeader());
+            sequence.Insert(0f, View.DisappearReroll());
+            sequence.Append(View.DisappearPad());
+            sequence.Join(View.DisappearHeader());
         }
         sequence.OnComplete(OnClosePopUp);
         _sequence = sequence.SetUpdate(true);
@@ -223,7 +223,7 @@ public sealed class PopUpCardChoosing : AbstractPopup
     private void StopTween()
     {
         for (int i = 0; i < _cards.Count; i++) _cards[i].View?.StopTween();
-        Vew?.StopTween();
+        View?.StopTween();
         _sequence?.Kill();
         _sequence = null;
     }

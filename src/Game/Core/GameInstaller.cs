@@ -36,6 +36,7 @@ public static class GameInstaller
         KitchenSiege.Game.Cards.CardsContent.Register(runtime);
         KitchenSiege.Game.Hud.HudContent.Register(runtime);
         KitchenSiege.Game.Feedback.FeedbackContent.Register(runtime);
+        KitchenSiege.Game.Tutorial.TutorialContent.Register(runtime);
         if (debugTools) KitchenSiege.Game.Debug.DebugContent.Register(runtime);
     }
 }

@@ -22,6 +22,11 @@ public static class LogLines
     public const string SdkLevelCompleted = "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.";
     public const string SdkLevelFailed = "ZQ: TORVANE NotifyLevelFailed(ETqLevelType.";
     public const string PopUpServiceInitialize = "ZQ: PopUp Service Initialize";
+    public const string InventoryMissing = "The Inventory doesnt contains data with key ";
+    public const string InventoryAlreadyPresent = "The Inventory is already contains data with key ";
+    public const string InventoryMissingError = "The inventory doesnt contains data with key ";
+    public const string InventoryNoWaveService = "The level has no wave service: the inventory is not saved at wave starts";
+    public const string InventoryNotSet = "The level has no inventory service: nothing to save at this wave start";
 
     // Player.
     public const string NoJoystick = "Scene must have any joystick";
@@ -64,6 +69,12 @@ public static class LogLines
     // Main menu.
 
     // Tutorials.
+    public const string TutorFinished = "<color=green>Tutor finished</color>";
+    public const string SaveTutorEnd = "SaveTutorEnd";
+    public const string PlayerWasMoved = "Player was moved;";
+    public const string ConstructionWasActivated = "Construction was activated;";
+    public const string TutorNoPlayer = "The movement tutorial found no player: the waves and the card choice go on without it";
+    public const string TutorNoCard = "The placing tutorial found no card in the deck: the waves go on and it will show in a later level";
 
     // Debug tools.
     public const string PlaySound = "Play sound";

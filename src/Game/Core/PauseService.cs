@@ -76,5 +76,15 @@ public sealed class PauseService : Behaviour
         OnHeldChanged?.Invoke(false);
     }
 
+    /// <summary>
+    /// A popup that stopped the game is done: its hold goes, and time runs at full speed unless another popup
+    /// still holds it. Asking twice is harmless.
+    /// </summary>
+    public void Resume(object owner)
+    {
+        Release(owner);
+        if (!IsHeld) Time.TimeScale = 1f;
+    }
+
     public bool IsHeldBy(object owner) => _holders.Contains(owner);
 }

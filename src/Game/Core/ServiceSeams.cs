@@ -81,9 +81,13 @@ public interface IUIService
     void Initialize();
 }
 
+/// <summary>The level's money and energy counters.</summary>
 public interface IInventoryService
 {
     void Inintialize();
+
+    /// <summary>Write the counters to the store now.</summary>
+    void Save();
 }
 
 public interface IInventoryDataBinder

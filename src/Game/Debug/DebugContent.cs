@@ -20,8 +20,8 @@ public static class DebugContent
     // Small and see-through: they must not hide the kitchen the developer is looking at.
     private static readonly Vector2 SideButtonSize = new(150f, 64f);
     private const float SideButtonGap = 10f;
-    // Just under the top bar, which reaches about 320 units down.
-    private const float SideColumnTop = 350f;
+    // Just under the top bar, whose door counter reaches about 385 units down.
+    private const float SideColumnTop = 410f;
     private const float SideAlpha = 0.55f;
 
     private const float PanelWidth = 920f;

@@ -105,8 +105,11 @@ public sealed class DebugPopUp : AbstractPopup
 
     public void PopUpLose()
     {
+        var popups = Popups;
+        // An open lose menu came from the lose flow and keeps its own revive offer.
+        if (popups == null || popups.GetActivePopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity) != null) return;
         // Opened by hand the chef is standing: there is nobody to revive.
-        Popups?.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)?.Initialize(false);
+        popups.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)?.Initialize(false);
     }
 
     public void PopUpShowCardChoosing() => Popups?.OpenPopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
@@ -259,14 +262,12 @@ public sealed class DebugPopUp : AbstractPopup
         else Time.TimeScale = 0f;
     }
 
-    // A popup that stops the game and is still open keeps its pause: the card choice holds one, the lose menu
-    // stops the game by itself.
+    // A popup that stops the game and is still open (the card choice, the lose menu) keeps its pause.
     private void ResumeTime()
     {
         var pause = Context.Instance?.PauseService;
-        if (pause != null && pause.IsHeldBy(this)) pause.Release(this);
-        else if (pause == null || !pause.IsHeld) Time.TimeScale = 1f;
-        if (Popups?.GetActivePopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity) != null) Time.TimeScale = 0f;
+        if (pause != null) pause.Resume(this);
+        else Time.TimeScale = 1f;
     }
 
     protected override void OnDestroy()

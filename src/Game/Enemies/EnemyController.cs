@@ -1,7 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Core;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;

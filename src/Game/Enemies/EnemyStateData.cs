@@ -1,5 +1,4 @@
 using System.Numerics;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;

@@ -1,5 +1,4 @@
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Enemies;

@@ -15,6 +15,7 @@ public struct WaveStorageSetup : IData
 public sealed class WaveDataBinder : Behaviour
 {
     public const string DefaultWaveDataKey = "WaveProgress";
+    public const string FallbackResetLine = "The saved level is not in the catalogue: its wave checkpoint is not applied to level 1, which starts at its first wave";
 
     private EnemyWaveSpawner? _waveSpawner;
     private DataService? _dataService;
@@ -35,8 +36,18 @@ public sealed class WaveDataBinder : Behaviour
         if (_waveSpawner != null && _worldService != null) _worldService.OnSave += SaveWaveData;
     }
 
-    /// <summary>The saved index; the store is outside input, so a negative index reads as the first wave.</summary>
-    public int GetWaveData() => Math.Max(0, Data.Load(WaveDataKey, new WaveStorageSetup(0)).CurrentWaveIndex);
+    /// <summary>
+    /// The saved index; the store is outside input, so a negative index reads as the first wave. When the map
+    /// fell back to level 1 the checkpoint was the missing level's, so the level starts (and is saved) at wave 0.
+    /// </summary>
+    public int GetWaveData()
+    {
+        int saved = Math.Max(0, Data.Load(WaveDataKey, new WaveStorageSetup(0)).CurrentWaveIndex);
+        if (saved == 0 || Context.Instance?.WorldService?.mapController is not { FellBackToDefaultLevel: true }) return saved;
+        Log.Warning(FallbackResetLine);
+        RebindWaveSetup();
+        return 0;
+    }
 
     public void SaveWaveData()
     {

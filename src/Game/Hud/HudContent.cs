@@ -53,6 +53,7 @@ public static class HudContent
         var topBar = UiFactory.CreateRect(topAnchor.Transform, "TopBar");
         topBar.SizeDelta = new Vector2(1040f, 260f);
         topBar.AnchoredPosition = new Vector2(0f, UIController.TopBarY);
+        topBar.GameObject.AddComponent<SafeAreaTopResizer>();
         ui.TopBar = topBar.Transform;
 
         ui.LocalLevelView = BuildLevelBadge(topBar.Transform);
@@ -69,6 +70,7 @@ public static class HudContent
 
         var gear = UiFactory.CreateIconButton(topBar.Transform, "SettingsButton", SpriteLibrary.Gear, 110f, UiTheme.Carrot);
         gear.RectTransform.AnchoredPosition = new Vector2(460f, 45f);
+        ScaleTouchBtn.AddTo(gear);
         var settings = gear.GameObject.AddComponent<Settings>();
         gear.OnClick.AddListener(settings.OpenSettingPopUp);
         ui.Settings = settings;
@@ -171,6 +173,7 @@ public static class HudContent
         var close = UiFactory.CreateIconButton(panel.Transform, "CloseButton", SpriteLibrary.Cross, 110f, UiTheme.Tomato);
         close.RectTransform.Place(UiAnchor.UpperRight, new Vector2(30f, 30f), new Vector2(110f, 110f));
         close.OnClick.AddListener(popup.Close);
+        ScaleTouchBtn.AddTo(close);
 
         popup.SoundsButton = BuildSwitch(panel.Transform, "SoundsButton", "Sound", SpriteLibrary.Speaker, -250f);
         popup.MusicButton = BuildSwitch(panel.Transform, "MusicButton", "Music", SpriteLibrary.Note, 0f);
@@ -183,6 +186,7 @@ public static class HudContent
         var home = UiFactory.CreateButton(panel.Transform, "HomeButton", "Home", new Vector2(420f, 130f), UiTheme.Leaf, fontSize: 56f);
         home.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 60f), new Vector2(420f, 130f));
         popup.HomeButton = home;
+        ScaleTouchBtn.AddTo(home);
         return root;
     }
 
@@ -191,6 +195,7 @@ public static class HudContent
         var button = UiFactory.CreateIconButton(panel, name, sprite, 170f, UiTheme.Carrot);
         button.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(x, 150f), new Vector2(170f, 170f));
         var icon = button.Transform.Find("Icon")!.GetComponent<Image>()!;
+        ScaleTouchBtn.AddTo(button);
         var observable = button.GameObject.AddComponent<ObservableButton>();
         observable.Button = button;
         observable.StateImage = icon;

@@ -77,7 +77,7 @@ public sealed class LooseMenuPopUp : AbstractPopup
         else
             Log.Warning("No map controller: the failed level is not reported");
 
-        Time.TimeScale = 0f;
+        StopTime();
         LooseProgressAnimation?.Initialize();
         if (_waveSpawner == null) return;
 
@@ -103,11 +103,13 @@ public sealed class LooseMenuPopUp : AbstractPopup
         if (_player.Exists()) _player!.Revive();
         else Log.Warning("No player to revive");
         Context.Instance?.PopupService?.ClosePopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity);
-        Time.TimeScale = 1f;
+        ResumeTime();
     }
 
     public void OpenMainMenu()
     {
+        // The menu runs at full speed, whatever popup may still be open beneath this one.
+        Context.Instance?.PauseService?.Release(this);
         Time.TimeScale = 1f;
         // The scene changes only after this step, so the resets below still act on the level.
         EngineRuntime.Current.Scenes.LoadScene(MainMenuScene.Name);
@@ -130,4 +132,22 @@ public sealed class LooseMenuPopUp : AbstractPopup
         binder.RebindLifeData();
         binder.RebindExperienceData();
     }
+
+    // Held rather than set: a popup closing over this one gives back 0, not full speed, and while it is open
+    // nothing beneath takes the pointer.
+    private void StopTime()
+    {
+        var pause = Context.Instance?.PauseService;
+        if (pause != null) pause.Hold(this, 0f);
+        else Time.TimeScale = 0f;
+    }
+
+    private void ResumeTime()
+    {
+        var pause = Context.Instance?.PauseService;
+        if (pause != null) pause.Resume(this);
+        else Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroy() => Context.Instance?.PauseService?.Release(this);
 }

@@ -248,6 +248,7 @@ public static class OutcomeTemplates
         var s = size ?? ButtonSize;
         var button = UiFactory.CreateButton(panel.Transform, name, label, s, color, fontSize: 58f);
         button.RectTransform.Place(UiAnchor.LowerCenter, at, s);
+        ScaleTouchBtn.AddTo(button);
         var text = button.Transform.Find("Label")?.GameObject.GetComponent<Text>();
         text?.RectTransform.Stretch(s.Y * 0.75f, 6f, 24f, 6f);
         var image = UiFactory.CreateImage(button.Transform, "Icon", Color.White, 0f, SpriteLibrary.Get(icon));

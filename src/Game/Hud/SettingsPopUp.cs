@@ -168,7 +168,7 @@ public sealed class SettingsPopUp : AbstractPopup
     private void ResumeTime()
     {
         var pause = Context.Instance?.PauseService;
-        if (pause != null && pause.IsHeldBy(this)) pause.Release(this);
+        if (pause != null) pause.Resume(this);
         else Time.TimeScale = 1f;
     }
 

@@ -10,8 +10,8 @@ namespace KitchenSiege.Game.Hud;
 /// </summary>
 public sealed class WaveInnerProgressView : Behaviour
 {
-    private int _enemysOnWaveCount;
-    private int _currentEnemysCount;
+    private int _enemiesOnWaveCount;
+    private int _currentEnemiesCount;
     private EnemyWaveSpawner? _waveSpawner;
     private WaveService? _waveService;
     private EnemySpawner? _spawner;
@@ -50,19 +50,19 @@ public sealed class WaveInnerProgressView : Behaviour
         if (_spawner != null) _spawner.OnSpawned += HandleEnemySpawn;
     }
 
-    public void HandleWaveUpdate(int enemysCount)
+    public void HandleWaveUpdate(int enemiesCount)
     {
         SlideTo(0f);
-        _enemysOnWaveCount = enemysCount;
-        _currentEnemysCount = 0;
+        _enemiesOnWaveCount = enemiesCount;
+        _currentEnemiesCount = 0;
     }
 
     public void HandleEnemySpawn(GameObject enemy)
     {
-        _currentEnemysCount += 1;
+        _currentEnemiesCount += 1;
         // A spawn outside a counted wave (a debug spawn before the first one) has no share to show.
-        if (_enemysOnWaveCount <= 0) return;
-        SlideTo(Math.Clamp((float)_currentEnemysCount / _enemysOnWaveCount, 0f, 1f));
+        if (_enemiesOnWaveCount <= 0) return;
+        SlideTo(Math.Clamp((float)_currentEnemiesCount / _enemiesOnWaveCount, 0f, 1f));
     }
 
     private void SlideTo(float value)

@@ -114,6 +114,7 @@ public static class MenuTemplates
         var play = UiFactory.CreateButton(t, PlayButtonName, "Play", new Vector2(560f, 170f), UiTheme.Leaf, fontSize: 88f);
         play.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, -440f), new Vector2(560f, 170f));
         ((Image)play.TargetGraphic!).CornerRadius = 85f;
+        ScaleTouchBtn.AddTo(play);
 
         // The veil lets the pointer through: after an unlock it stays, fully clear, over the play button.
         var fade = UiFactory.CreateImage(t, "Fade", UiTheme.Cocoa.WithAlpha(0.6f), CardRadius);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Player;
 
@@ -22,10 +24,12 @@ public sealed class BaseShell : Shell
         _collisionControlCollider = collisionControlCollider;
     }
 
-    protected override void Start()
+    /// <summary>Launched as it is armed: a pooled projectile is armed again for every flight.</summary>
+    public override void Initialize(float damage, Vector3 direction, IDamagable? damagable, bool shouldIgnoreObstacles,
+        IReadOnlyList<DamagableType>? damagableTypes)
     {
-        base.Start();
-        _rigidbody = GetComponent<Rigidbody>();
+        base.Initialize(damage, direction, damagable, shouldIgnoreObstacles, damagableTypes);
+        _rigidbody ??= GetComponent<Rigidbody>();
         if (_rigidbody != null) _rigidbody.Velocity = _direction * _startForce;
         if (_collisionControlCollider != null) _collisionControlCollider.IsTrigger = _shouldIgnoreObstacles;
     }

@@ -112,8 +112,7 @@ public sealed class LongDistanceAtta : Attack
     public override void MakeAttack(IDamagable? damagable)
     {
         if (_shell == null) return;
-        var projectile = EngineObject.Instantiate(_shell, Transform.Position, Quaternion.Identity);
-        var shell = projectile.GetComponent<Shell>();
+        var shell = Pool.Spawn<Shell>(_shell, Transform.Position, Quaternion.Identity);
         if (shell == null) return;
         shell.Initialize(_attackModel.Damage, Transform.Forward, IsLive(damagable) ? damagable : null, ShouldIgnoreObstacles, _damagableTypes);
     }

@@ -42,7 +42,9 @@ public static class PlayerTemplates
     private static readonly Material Dark = new("Chef eyes", new Color(0.05f, 0.05f, 0.07f));
     private static readonly Material Hat = new("Chef hat", new Color(1f, 1f, 1f));
     private static readonly Material Shadow = new("Shadow", new Color(0f, 0f, 0f, 0.3f)) { RenderMode = RenderMode.Blended };
-    private static readonly Material Steel = new("Knife steel", new Color(0.82f, 0.85f, 0.90f));
+    // Bright, nearly white steel, and a cool blue streak behind a knife in flight: both read on the warm tiles.
+    private static readonly Material Steel = new("Knife steel", new Color(0.95f, 0.97f, 1f));
+    private static readonly Material Trail = new("Knife trail", new Color(1f, 0.97f, 0.86f, 0.45f));
     private static readonly Material Handle = new("Knife handle", new Color(0.36f, 0.20f, 0.10f));
     private static readonly Material Bolster = new("Knife bolster", new Color(0.45f, 0.46f, 0.50f));
     private static readonly Material Straw = new("Dummy straw", new Color(0.91f, 0.78f, 0.42f));
@@ -206,7 +208,10 @@ public static class PlayerTemplates
         model.Transform.SetParent(root.Transform, false);
         var pivot = new GameObject("Spin");
         pivot.Transform.SetParent(model.Transform, false);
-        BuildKnifeModel(pivot.Transform, 1.25f);
+        // About twice the held knife: at 540 x 960 a life-size knife is a ten-pixel speck.
+        BuildKnifeModel(pivot.Transform, 2.3f);
+        // A short, thin, see-through streak behind it (on the model, which faces the flight, not on the spin).
+        Part("Trail", PrimitiveMesh.Cube, Trail, model.Transform, new Vector3(0f, 0f, -0.8f), new Vector3(0.1f, 0.1f, 1.2f));
         view.Configure(degreesPerFrame: 20f, axis: VectorMath.Right, rotationPivot: pivot.Transform, modelTransform: model.Transform);
         return root;
     }

@@ -36,8 +36,10 @@ public sealed class RotatableShellView : Behaviour
     protected override void Update()
     {
         _rotationPivot?.Rotate(_rotationAxis, _rotationSpeed, Space.Self);
-        // A homing shell turns in flight; its model keeps pointing where it goes.
-        if (_shell is SelfAimShell homing && _modelTransform != null && homing.Heading.LengthSquared() > 1e-10f)
-            _modelTransform.Rotation = VectorMath.LookRotation(homing.Heading);
+        if (_shell == null || _modelTransform == null) return;
+        // A homing shell turns in flight; its model keeps pointing where it goes. Set every frame rather than
+        // once at the start, as a pooled shell starts many flights.
+        var heading = _shell is SelfAimShell homing && homing.Heading.LengthSquared() > 1e-10f ? homing.Heading : _shell.Direction;
+        if (heading.LengthSquared() > 1e-10f) _modelTransform.Rotation = VectorMath.LookRotation(heading);
     }
 }

@@ -49,9 +49,18 @@ public sealed class SelfAimShell : Shell
         }
     }
 
+    public override void OnSpawned()
+    {
+        base.OnSpawned();
+        Unwatch();
+        _lastDirection = Vector3.Zero;
+    }
+
+    public override void OnDespawned() => Unwatch();
+
     protected override void Update()
     {
-        if (_rigidbody == null) return;
+        if (!Age() || _rigidbody == null) return;
         Vector3 heading;
         if (_lastDirection.LengthSquared() < 1e-10f) heading = _direction;
         else if (_target != null && _target.Exists()) heading = _target.Transform.Position + AimLift - Transform.Position;

@@ -6,9 +6,10 @@ namespace KitchenSiege.Game.Player;
 
 /// <summary>
 /// A projectile launched by a ranged weapon: damage, launch direction, an optional target and the kinds of
-/// damageable it may hurt. It removes itself on a hit or when its lifetime runs out.
+/// damageable it may hurt. It removes itself on a hit or when its lifetime runs out: back to the pool when it
+/// came from one (weapons throw several a second, so building each afresh would allocate every frame).
 /// </summary>
-public abstract class Shell : Behaviour
+public abstract class Shell : Behaviour, IPoolable
 {
     protected bool _shouldIgnoreObstacles;
     protected float _damage;
@@ -17,6 +18,7 @@ public abstract class Shell : Behaviour
     protected IDamagable? _target;
     private readonly List<DamagableType> _damagableTypes = new();
     private bool _anyType = true;
+    private float _age;
 
     public abstract event Action? OnCollide;
 
@@ -48,10 +50,33 @@ public abstract class Shell : Behaviour
             for (int i = 0; i < damagableTypes.Count; i++) _damagableTypes.Add(damagableTypes[i]);
     }
 
-    protected override void Start()
+    protected override void Update() => Age();
+
+    /// <summary>Counts the lifetime; false once it has run out and the projectile is gone.</summary>
+    protected bool Age()
     {
-        if (_lifeTime > 0f) Destroy(GameObject, _lifeTime);
+        _age += Time.DeltaTime;
+        if (_lifeTime <= 0f || _age < _lifeTime) return true;
+        Expire();
+        return false;
     }
+
+    /// <summary>Out of the pool: nothing of the last flight (damage, target, kinds, age) carries over.</summary>
+    public virtual void OnSpawned()
+    {
+        Enabled = true;
+        _age = 0f;
+        _damage = 0f;
+        _target = null;
+        _direction = VectorMath.Forward;
+        _shouldIgnoreObstacles = false;
+        _damagableTypes.Clear();
+        _anyType = true;
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Vector3.Zero;
+    }
+
+    public virtual void OnDespawned() { }
 
     /// <summary>The damageable on <paramref name="other"/> that this projectile may hurt, or none.</summary>
     protected IDamagable? HurtableOn(GameObject other)
@@ -66,6 +91,7 @@ public abstract class Shell : Behaviour
     protected void Expire()
     {
         Enabled = false;
-        Destroy(GameObject);
+        if (Pool.IsSpawned(GameObject)) Pool.Despawn(GameObject);
+        else Destroy(GameObject);
     }
 }

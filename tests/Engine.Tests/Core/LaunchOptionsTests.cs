@@ -53,4 +53,24 @@ public class LaunchOptionsTests
         var uncapped = LaunchOptions.Parse(["--fps", "0"], Env(("HOME", "/home/cook")));
         Assert.Equal((0, true), (uncapped.TargetFps, uncapped.TargetFpsFixed));
     }
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_when_read()
+    {
+        string dir = Directory.CreateTempSubdirectory("ks-shot-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "a file");
+            File.WriteAllText(file, "");
+            var underFile = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--screenshot", Path.Combine(file, "shot.png")], Env()));
+            Assert.Contains("cannot be made", underFile.Message);
+            var folder = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--screenshot", dir], Env()));
+            Assert.Contains("is a folder", folder.Message);
+            // A folder that does not exist yet is made now.
+            string fresh = Path.Combine(dir, "new", "shot.png");
+            Assert.Equal(fresh, LaunchOptions.Parse(["--screenshot", fresh], Env()).ScreenshotPath);
+            Assert.True(Directory.Exists(Path.GetDirectoryName(fresh)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

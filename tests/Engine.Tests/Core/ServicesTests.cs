@@ -102,6 +102,36 @@ public class LogTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_new_run_keeps_the_previous_log_and_a_long_one_is_kept_as_dot_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("ks-log-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "KitchenSiege.log");
+            using (var first = new FileLogSink(path)) first.Write(LogLevel.Error, "previous run");
+            using (var second = new FileLogSink(path)) second.Write(LogLevel.Info, "this run");
+            Assert.Equal(new[] { "Error: previous run", "Info: this run" }, File.ReadAllLines(path));
+
+            File.WriteAllText(path, new string('x', (int)FileLogSink.RotateBytes + 1));
+            using (var third = new FileLogSink(path)) third.Write(LogLevel.Info, "fresh");
+            Assert.Equal(new[] { "Info: fresh" }, File.ReadAllLines(path));
+            Assert.Equal(FileLogSink.RotateBytes + 1, new FileInfo(path + ".1").Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Closing_the_log_on_a_full_disk_does_not_throw()
+    {
+        // /dev/full fails every write with "No space left on device".
+        if (!File.Exists("/dev/full")) return;
+        var sink = new FileLogSink("/dev/full");
+        sink.Write(LogLevel.Info, "ZQ: OnSave ALL");
+        sink.Dispose();
+        sink.Dispose();
+    }
 }
 
 public sealed class ResourceTests : IDisposable
@@ -160,5 +190,26 @@ public sealed class ResourceTests : IDisposable
         var first = Resources.Load<Template>("Popups/PopUpCardChoosing");
         Assert.Same(first, Resources.Load<Template>("Popups/PopUpCardChoosing"));
         Assert.Equal(1, made);
+    }
+}
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ks-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_second_holder_is_refused_until_the_first_lets_go()
+    {
+        Assert.Equal(DataFolderLockResult.Held, DataFolderLock.TryTake(_dir, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(DataFolderLockResult.InUse, DataFolderLock.TryTake(_dir, out var second, out string problem));
+            Assert.Null(second);
+            Assert.Contains("in use", problem);
+        }
+        Assert.Equal(DataFolderLockResult.Held, DataFolderLock.TryTake(_dir, out var again, out _));
+        again!.Dispose();
     }
 }

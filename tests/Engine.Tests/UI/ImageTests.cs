@@ -212,4 +212,25 @@ public sealed class ImageTests
         }
         finally { SpriteLibrary.Unregister("TestOnlySprite"); }
     }
+
+    [Fact]
+    public void A_sprite_registered_to_paint_later_is_painted_once_on_first_use()
+    {
+        int painted = 0;
+        SpriteLibrary.Register("TestOnlyLazySprite", () =>
+        {
+            painted++;
+            return new SpritePainter(8, 8).Fill(p => -1, Color.White).ToSprite("TestOnlyLazySprite");
+        });
+        try
+        {
+            Assert.True(SpriteLibrary.IsRegistered("TestOnlyLazySprite"));
+            Assert.Equal(0, painted);
+            var first = SpriteLibrary.Get("TestOnlyLazySprite");
+            Assert.Same(first, SpriteLibrary.Get("TestOnlyLazySprite"));
+            Assert.Equal(1, painted);
+        }
+        finally { SpriteLibrary.Unregister("TestOnlyLazySprite"); }
+        Assert.False(SpriteLibrary.IsRegistered("TestOnlyLazySprite"));
+    }
 }

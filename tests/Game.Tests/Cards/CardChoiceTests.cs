@@ -38,7 +38,7 @@ public sealed class CardChoiceTests
         Assert.InRange(Time.GameTime, 1.95f, 2.1f);
         var choice = _rig.WaitForChoice();
         double opened = Time.UnscaledTime;
-        var view = choice.Vew!;
+        var view = choice.View!;
         Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
         Assert.Equal(1, _rig.Hud.Sounds.Count(SoundType.deckAppearing));
 
@@ -69,23 +69,23 @@ public sealed class CardChoiceTests
         _rig.Host.StepSeconds(2.2f);
         var before = choice.Cards.ToList();
         int clicks = 0;
-        choice.Vew!.OnClickRefreshDeck += () => clicks++;
+        choice.View!.OnClickRefreshDeck += () => clicks++;
 
-        _rig.Hud.Tap(choice.Vew.BtnRefresh!);
+        _rig.Hud.Tap(choice.View.BtnRefresh!);
         double clicked = Time.UnscaledTime - 2 * _rig.Host.FrameTime;
 
         Assert.Equal(1, clicks);
         Assert.All(before, old => Assert.False(old.Exists()));
         Assert.Equal(3, choice.Cards.Count);
-        Assert.False(choice.Vew.IsInteractive);
+        Assert.False(choice.View.IsInteractive);
         StepTo(clicked, 0.6f);
         Assert.Equal((0f, 0f, 0f), OfferScales(choice));
         StepTo(clicked, 0.75f);
         Assert.True(CardsRig.Scale(choice.Cards[0]) > 0f && CardsRig.Scale(choice.Cards[2]) == 0f);
         StepTo(clicked, 1.4f);
-        Assert.False(choice.Vew.IsInteractive);
+        Assert.False(choice.View.IsInteractive);
         StepTo(clicked, 1.6f);
-        Assert.True(choice.Vew.IsInteractive);
+        Assert.True(choice.View.IsInteractive);
         Assert.Equal(2, _rig.Hud.Sounds.Count(SoundType.deckAppearing));
         Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
     }
@@ -104,7 +104,7 @@ public sealed class CardChoiceTests
         double pressed = Time.UnscaledTime - _rig.Host.FrameTime;
         Assert.Equal(new[] { type }, _rig.DeckTypes);
         Assert.Equal(1, _rig.CardsAdded);
-        Assert.False(choice.Vew!.IsInteractive);
+        Assert.False(choice.View!.IsInteractive);
         _rig.Release();
 
         StepTo(pressed, 0.25f);
@@ -171,7 +171,7 @@ public sealed class CardChoiceTests
         Context.Instance!.WaveService!.EnemyWaveSpawner!.StartWaveIndex = 2;
         _rig.Map.AddConstructionInDictionaryForGettingCard(ConstructionType.Construction_1_Trap);
         var choice = _rig.OpenChoice();
-        for (int i = 0; i < 50 && !choice.Cards.Any(c => c.CardData!.isPerk); i++) choice.Vew!.BtnRefresh!.Press();
+        for (int i = 0; i < 50 && !choice.Cards.Any(c => c.CardData!.isPerk); i++) choice.View!.BtnRefresh!.Press();
         _rig.Host.StepSeconds(2.2f);
         var perk = choice.Cards.First(c => c.CardData!.isPerk);
 
@@ -203,7 +203,7 @@ public sealed class CardChoiceTests
             Assert.Equal(3, cards.Count);
             Assert.All(cards, c => Assert.False(c.isPerk, $"perk {c.cardType} at wave {wave}"));
             Assert.Equal(3, cards.Select(c => c.cardType).Distinct().Count());
-            choice.Vew!.BtnRefresh!.Press();
+            choice.View!.BtnRefresh!.Press();
         }
     }
 
@@ -226,7 +226,7 @@ public sealed class CardChoiceTests
             Assert.Equal(constructions.Count, constructions.Distinct().Count());
             perks += dealtPerks.Count;
             if (dealtPerks.Count >= 2) repeatedPerk++;
-            choice.Vew!.BtnRefresh!.Press();
+            choice.View!.BtnRefresh!.Press();
         }
         Assert.True(perks > 0);
         Assert.True(repeatedPerk > 0, "no deal held the trap perk twice");
@@ -247,7 +247,7 @@ public sealed class CardChoiceTests
         Assert.Equal(2, choice.Cards.Count);
         Assert.Contains(_rig.Game.Lines(LogLevel.Warning), l => l.StartsWith(LogLines.ShortDeal, StringComparison.Ordinal));
         _rig.Host.StepSeconds(2.2f);
-        Assert.True(choice.Vew!.IsInteractive);
+        Assert.True(choice.View!.IsInteractive);
     }
 
     [Fact]
@@ -309,6 +309,24 @@ public sealed class CardChoiceTests
     }
 
     [Fact]
+    public void The_first_choice_waits_two_seconds_of_game_time_so_settings_open_meanwhile_hold_it_back()
+    {
+        _rig.Load();
+        _rig.Host.StepSeconds(1f);
+        var settings = _rig.Hud.Find<Settings>("SettingsButton");
+
+        settings.OpenSettingPopUp();
+        _rig.Host.StepSeconds(3f);
+        Assert.Null(_rig.Choice);
+        _rig.Hud.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity)!.Close();
+        _rig.Host.StepSeconds(0.5f);
+        Assert.Null(_rig.Choice);
+
+        _rig.WaitForChoice(60);
+        Assert.InRange(Time.GameTime, 1.95f, 2.1f);
+    }
+
+    [Fact]
     public void While_the_choice_opens_the_deck_and_the_buttons_beneath_take_no_press()
     {
         _rig.Saved("{\"cardTypes\":[1]}").Load();
@@ -323,7 +341,7 @@ public sealed class CardChoiceTests
         _rig.Hud.Tap(_rig.Hud.Find<Settings>("SettingsButton"));
         _rig.Hud.Tap(_rig.Hud.Find<MainMenuSwitcher>("MainMenuButton"));
 
-        Assert.False(choice.Vew!.IsInteractive);
+        Assert.False(choice.View!.IsInteractive);
         Assert.Equal(0, activations);
         Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
         Assert.Null(_rig.Hud.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity));

@@ -82,6 +82,33 @@ public sealed class CardsDeckTests
     }
 
     [Fact]
+    public void While_the_game_is_paused_the_pop_in_the_shrink_and_the_slide_all_but_stand_still()
+    {
+        _rig.Load();
+        _rig.Deck.StopShowChooseCardsDialog();
+        var used = _rig.Deck.AddCard(CardType.Card_C01_Trap, false)!;
+        var content = _rig.Deck.CardsPosition!;
+        float rest = content.LocalPosition.Y;
+        _rig.Hud.Pause.SetPause(0f);
+
+        var added = _rig.Deck.AddCard(CardType.Card_C02_Blades, true)!;
+        _rig.Deck.DeleteCard(used);
+        _rig.Deck.HideCards();
+        _rig.Host.StepSeconds(1f);
+
+        Assert.InRange(CardsRig.Scale(added), 0f, 0.05f);
+        Assert.True(used.Exists());
+        Assert.InRange(CardsRig.Scale(used), 0.9f, 1.1f);
+        Assert.InRange(content.LocalPosition.Y, rest - 25f, rest + 1e-3f);
+
+        _rig.Hud.Pause.SetPlay();
+        _rig.Host.StepSeconds(0.55f);
+        Assert.Equal(1f, CardsRig.Scale(added), 3);
+        Assert.False(used.Exists());
+        Assert.Equal(CardsDeck.HiddenY, content.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void Deleting_a_card_that_is_not_in_the_deck_does_nothing()
     {
         _rig.Load();

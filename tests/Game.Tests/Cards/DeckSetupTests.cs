@@ -12,7 +12,7 @@ public sealed class DeckSetupTests
     private static CardSetup Card(CardType type, ConstructionType construction, bool perk, string name = "")
         => new() { cardType = type, constructionType = construction, isPerk = perk, nameCard = name };
 
-    /// <summary>A full catalogue: 6 construction cards and 18 perk cards.</summary>
+    /// <summary>The game's catalogue: 6 construction cards and 18 perk cards.</summary>
     private static DeckSetup FullCatalogue()
     {
         var cards = new List<CardSetup>();

@@ -105,6 +105,8 @@ public sealed class ContextStartupTests
             parts.Context.WaveService = null;
             parts.Context.PlayerService = null;
             parts.Context.CameraFollower = null;
+            parts.Context.InventoryService = null;
+            parts.Context.InventoryDataBinder = null;
         });
         _game.LoadScene("Main").Step(3);
 

@@ -83,5 +83,6 @@ internal sealed class RecordingService : Behaviour, IAudioService, IVFXService, 
     void IProgressView.Initialize() => Note("ProgressView.Initialize");
     void IUIService.Initialize() => Note("UI.Initialize");
     void IInventoryService.Inintialize() => Note("Inventory.Inintialize");
+    void IInventoryService.Save() => Note("Inventory.Save");
     void IInventoryDataBinder.Initialize() => Note("InventoryDataBinder.Initialize");
 }

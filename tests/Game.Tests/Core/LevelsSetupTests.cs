@@ -145,7 +145,8 @@ public sealed class LevelContentTests
         var confiner = new GameObject("Rig").AddComponent<Confiner>();
         confiner.BoundingVolume = bounds;
         Assert.True(confiner.TryGetBounds(out var min, out var max));
-        Assert.True(min.Z < -10f && max.Z > 0f && max.X - min.X < KitchenEnvironment.FloorWidth);
+        // It follows the chef up the room, but stops short of the far wall (the view would leave the floor).
+        Assert.True(min.Z < -10f && max.Z > min.Z + 5f && max.Z < 0f && max.X - min.X < KitchenEnvironment.FloorWidth);
         var solids = env.GetComponentsInChildren<BoxCollider>().Where(b => !b.IsTrigger && b.GameObject.Name != "Floor").ToList();
         Assert.True(solids.Count >= 10);
         Assert.All(solids, b => Assert.Equal("Object", b.GameObject.Tag));

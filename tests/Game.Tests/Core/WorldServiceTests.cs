@@ -42,9 +42,10 @@ public sealed class WorldServiceTests
 
         var seen = After(() => _game.Host.StepUntil(() => _journal.Entries.Contains("cards saved"), 200));
 
-        // The player's data binder comes after the world's save-all.
+        // The player's data binder comes after the world's save-all, the inventory after the wave counter.
         Assert.Equal(new[] { LogLines.SaveAll, "write " + EnemiesContent.WaveDataKey, "cards saved",
-                "write " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultHealthDataKey, "write " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultLevelDataKey },
+                "write " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultHealthDataKey, "write " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultLevelDataKey,
+                "write " + InventoryService.DefaultDataKey },
             seen.SkipWhile(e => e != LogLines.SaveAll));
     }
 

@@ -3,6 +3,7 @@ using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Debug;
 using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Hud;
 
 namespace KitchenSiege.Game.Tests.Debug;
 
@@ -58,6 +59,23 @@ public sealed class DebugKeysTests
         Assert.True(debug.Transform.GetSiblingIndex() < choice.Transform.GetSiblingIndex());
         // The card choice held the game after the debug popup did: its pause is the one in force.
         Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
+    }
+
+    [Fact]
+    public void All_five_keys_in_one_frame_all_act_in_their_order()
+    {
+        var rig = WithPerk();
+        rig.Press(Key.E, Key.S, Key.I, Key.Alpha1, Key.Space);
+        rig.Game.Step();
+
+        Assert.NotNull(rig.Popup);
+        Assert.NotNull(rig.Choice);
+        var infos = rig.Infos.ToList();
+        Assert.InRange(infos.IndexOf(TrapPerkLine), 0, infos.IndexOf(LogLines.PlaySound) - 1);
+        Assert.Equal(1, rig.Sounds.Count(SoundType.btnClick));
+        // The burst's first vegetable comes at once; the popups have stopped the rest.
+        rig.Game.Host.StepSeconds(1f);
+        Assert.Single(rig.Spawned);
     }
 
     [Fact]
@@ -147,6 +165,24 @@ public sealed class DebugKeysTests
 
         Assert.NotNull(rig.Popup);
         Assert.Single(rig.Spawned);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_side_buttons_stand_clear_of_the_top_bar()
+    {
+        var rig = new DebugRig();
+        var topBar = ((UIController)rig.Context.UIService!).TopBar!;
+        var bar = topBar.GetComponentsInChildren<Image>().Where(i => i.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(bar);
+
+        foreach (var name in new[] { "BtnDebug", "Btn5×", "BtnCarrot", "BtnPumpkin" })
+        {
+            var button = RectTransform.Of(SideButton(name).GameObject)!.GetScreenRect();
+            var hidden = bar.Where(i => Overlap(button, RectTransform.Of(i.GameObject)!.GetScreenRect())).Select(i => i.GameObject.Name);
+            Assert.Empty(hidden);
+        }
     }
 
     [Fact]

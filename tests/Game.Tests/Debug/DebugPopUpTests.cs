@@ -46,6 +46,31 @@ public sealed class DebugPopUpTests
     }
 
     [Fact]
+    public void A_card_choice_open_before_it_gets_its_pause_back_and_one_closing_under_it_leaves_the_game_stopped()
+    {
+        var rig = new DebugRig();
+        rig.Press(Key.Alpha1);
+        rig.Game.Step();
+        var popup = rig.OpenPopup();
+        Assert.Equal(0f, Time.TimeScale);
+
+        popup.BtnClose!.Press();
+        rig.Game.Step();
+        Assert.NotNull(rig.Choice);
+        Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
+
+        popup = rig.OpenPopup();
+        rig.Popups.ClosePopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
+        rig.Game.Step(2);
+        Assert.Null(rig.Choice);
+        Assert.Equal(0f, Time.TimeScale);
+
+        popup.BtnClose!.Press();
+        rig.Game.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Closing_over_the_lose_menu_it_opened_leaves_the_game_stopped()
     {
         var rig = new DebugRig();
@@ -60,6 +85,22 @@ public sealed class DebugPopUpTests
 
         Assert.NotNull(rig.LoseMenu);
         Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_lose_button_leaves_an_open_lose_menu_its_revive_offer()
+    {
+        var rig = new DebugRig();
+        // As the lose flow opens it when the chef falls.
+        rig.Popups.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)!.Initialize(true);
+        rig.Game.Step();
+        var popup = rig.OpenPopup();
+
+        popup.BtnPopUpLose!.Press();
+        rig.Game.Step();
+
+        Assert.True(rig.LoseMenu!.IsReviveOffered);
+        Assert.True(rig.LoseMenu.ReviveButton!.Interactable);
     }
 
     [Fact]

@@ -84,6 +84,24 @@ public sealed class HudTests
         Assert.Empty(rig.Game.Errors);
     }
 
+    [Fact]
+    public void The_bar_moves_on_game_time_and_all_but_stands_still_while_the_game_is_paused()
+    {
+        var rig = new HudRig().Waves(1, 3).Load();
+        var bar = rig.Find<WaveInnerProgressView>("WaveCounter");
+        bar.HandleWaveUpdate(4);
+        rig.Game.Host.StepSeconds(HudContent.SlidingTime + 0.05f);
+        rig.Pause.SetPause(0f);
+
+        bar.HandleEnemySpawn(new GameObject("Spawned"));
+        rig.Game.Host.StepSeconds(1f);
+        Assert.InRange(SpawnBar(rig).Value, 0f, 0.02f);
+
+        rig.Pause.SetPlay();
+        rig.Game.Host.StepSeconds(HudContent.SlidingTime + 0.05f);
+        Assert.Equal(0.25f, SpawnBar(rig).Value, 4);
+    }
+
     [Theory]
     [InlineData(3f, 10f, "3/10")]
     [InlineData(2.5f, 10f, "2.5/10")]

@@ -82,4 +82,107 @@ public sealed class PauseOwnershipTests
         _rig.Tap(Gear);
         Assert.NotNull(_rig.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity));
     }
+
+    private LooseMenuPopUp OpenLoseMenu()
+    {
+        var menu = _rig.Popups.OpenPopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity)!;
+        menu.Initialize(true);
+        _rig.Game.Step();
+        return menu;
+    }
+
+    private PopUpDeathMenu OpenGrownDeathMenu()
+    {
+        var menu = _rig.Popups.OpenPopup<PopUpDeathMenu>(PopUpDeathMenu.PopupIdentity)!;
+        _rig.Game.Step();
+        _rig.Game.Host.StepSeconds(OutcomeTemplates.DeathAnimatingTime + 0.05f);
+        return menu;
+    }
+
+    private void OpenAndCloseSettings()
+    {
+        Gear.OpenSettingPopUp();
+        _rig.Game.Step(30);
+        _rig.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity)!.Close();
+        _rig.Game.Host.StepSeconds(0.5f);
+        Assert.Null(_rig.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity));
+    }
+
+    [Fact]
+    public void Settings_closed_over_the_lose_menu_leave_the_game_stopped_until_revive()
+    {
+        _rig.Load();
+        var menu = OpenLoseMenu();
+        Assert.Equal(0f, Time.TimeScale);
+
+        OpenAndCloseSettings();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(_rig.Popups.IsShielding);
+
+        menu.ReviveButton!.Press();
+        Assert.Equal(1f, Time.TimeScale);
+        _rig.Game.Step();
+        Assert.False(_rig.Popups.IsShielding);
+    }
+
+    [Fact]
+    public void Settings_closed_over_the_grown_death_menu_leave_the_game_stopped_until_its_shrink_ends()
+    {
+        _rig.Load();
+        var menu = OpenGrownDeathMenu();
+        Assert.Equal(0f, Time.TimeScale);
+
+        OpenAndCloseSettings();
+        Assert.Equal(0f, Time.TimeScale);
+
+        menu.ReviveButton!.Press();
+        _rig.Game.Host.StepSeconds(OutcomeTemplates.DeathAnimatingTime + 0.05f);
+        Assert.Null(_rig.Popups.GetActivePopup<PopUpDeathMenu>(PopUpDeathMenu.PopupIdentity));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_card_released_under_the_lose_menu_leaves_the_game_stopped()
+    {
+        _rig.Load();
+        _rig.Pause.SetPause(0f);
+        OpenLoseMenu();
+
+        _rig.Pause.SetPlay();
+
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_lose_and_death_menus_closing_over_the_card_choice_give_back_its_pause()
+    {
+        _rig.Load();
+        _rig.Pause.Hold(_choice, PauseService.PausedTimeScale);
+
+        OpenLoseMenu().ReviveButton!.Press();
+        Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
+
+        OpenGrownDeathMenu().ReviveButton!.Press();
+        _rig.Game.Host.StepSeconds(OutcomeTemplates.DeathAnimatingTime + 0.05f);
+        Assert.Null(_rig.Popups.GetActivePopup<PopUpDeathMenu>(PopUpDeathMenu.PopupIdentity));
+        Assert.Equal(PauseService.PausedTimeScale, Time.TimeScale);
+
+        _rig.Pause.Release(_choice);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void While_the_death_menu_shrinks_away_nothing_beneath_takes_the_pointer()
+    {
+        _rig.Load();
+        var menu = OpenGrownDeathMenu();
+        menu.ReviveButton!.Press();
+        _rig.Game.Host.StepSeconds(OutcomeTemplates.DeathAnimatingTime / 2f);
+
+        // The shrinking dim no longer covers the corners.
+        _rig.Tap(Gear);
+
+        Assert.Null(_rig.Popups.GetActivePopup<SettingsPopUp>(SettingsPopUp.PopupIdentity));
+        Assert.Equal(0f, Time.TimeScale);
+    }
 }

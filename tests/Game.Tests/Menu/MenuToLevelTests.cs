@@ -39,6 +39,21 @@ public sealed class MenuToLevelTests
     }
 
     [Fact]
+    public void A_level_that_fell_back_to_the_first_kitchen_starts_at_its_first_wave()
+    {
+        _game.Saved("MapProgress", new MapProgress(99999));
+        _game.SavedText("WaveProgress", "{\"CurrentWaveIndex\":99999}");
+        _game.LoadScene("Main");
+        for (int i = 0; i < 120; i++) _game.Step();
+
+        var waves = _game.Find<KitchenSiege.Game.Enemies.EnemyWaveSpawner>()!;
+        Assert.Equal(0, waves.CurrentWaveIndex);
+        Assert.Contains(KitchenSiege.Game.Enemies.WaveDataBinder.FallbackResetLine, _game.Lines(LogLevel.Warning));
+        Assert.Equal("{\"CurrentWaveIndex\":0}", _game.Preferences.GetString("WaveProgress"));
+        Assert.DoesNotContain(LogLines.CompleteLevel, _game.Lines(LogLevel.Info));
+    }
+
+    [Fact]
     public void After_the_last_level_is_won_play_reports_and_acknowledges_the_level_the_scene_runs()
     {
         _game.Saved("MapProgress", new MapProgress(36));

@@ -47,6 +47,51 @@ public class LevelSceneTests
         Assert.Same(GameObject.FindWithTag(CameraFollower.ConfinerTag)!.GetComponent<Collider>(), confiner.BoundingVolume);
     }
 
+    /// <summary>Share of a grid of screen points whose view ray meets the kitchen's floor, not a wall or nothing.</summary>
+    private static float FloorShare()
+    {
+        var camera = Camera.Main!;
+        float halfW = KitchenEnvironment.FloorWidth / 2f, halfL = KitchenEnvironment.FloorLength / 2f;
+        int onFloor = 0, total = 0;
+        for (float v = 0.05f; v < 1f; v += 0.1f)
+            for (float u = 0.05f; u < 1f; u += 0.1f)
+            {
+                total++;
+                var ray = camera.ScreenPointToRay(new Vector2(u * Screen.Width, v * Screen.Height));
+                if (ray.Direction.Y >= -1e-4f) continue;
+                var hit = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+                // No wall stands in front of it (furniture on the floor counts as floor).
+                if (Physics.Raycast(ray, out var first, 200f) && first.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)) continue;
+                if (MathF.Abs(hit.X) <= halfW && MathF.Abs(hit.Z) <= halfL) onFloor++;
+            }
+        return onFloor / (float)total;
+    }
+
+    [Theory]
+    [InlineData(Key.None, 0f)]
+    [InlineData(Key.Up, 6f)]
+    [InlineData(Key.Down, 6f)]
+    [InlineData(Key.Left, 4f)]
+    [InlineData(Key.Right, 4f)]
+    public void At_every_wall_the_kitchen_floor_fills_most_of_the_view(Key key, float seconds)
+    {
+        var level = new Level();
+        if (key != Key.None) level.Run(key, seconds);
+        level.Game.Host.StepSeconds(2f);
+
+        // At the start about two thirds of the view is floor (the rest the side walls and the gate's wall);
+        // at the far wall the camera once showed half wall and sky.
+        float share = FloorShare();
+        Assert.True(share >= 0.55f, $"only {share:P0} of the view is floor with the chef at {level.Chef!.Transform.Position}");
+        var gate = Context.Instance!.WorldService!.Gates!.Transform.Position;
+        if (key == Key.Down)
+        {
+            var onScreen = Camera.Main!.WorldToScreenPoint(gate);
+            Assert.InRange(onScreen.X, 0f, Screen.Width);
+            Assert.InRange(onScreen.Y, 0f, Screen.Height);
+        }
+    }
+
     // The camera box of the kitchens keeps the camera within 2 of the middle and out of the gate's wall.
     [Theory]
     [InlineData(Key.Right, 2.5f, 0, 2f)]

@@ -202,6 +202,52 @@ public class ShellTests
         Assert.Equal(60f, degrees, 1);
         Time.TimeScale = 1f;
     }
+
+    [Fact]
+    public void The_weapon_throws_knives_from_the_pool_and_one_knife_serves_throw_after_throw()
+    {
+        var rig = new CombatRig(ignoreObstacles: true, shell: PlayerTemplates.Knife);
+        PlayerLayers.Setup();
+        var carrot = rig.Target("Carrot", new Vector3(0f, 1f, 3f));
+        // Tall enough for the knife's aim, one unit above the pivot.
+        carrot.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 3f, 1f);
+        rig.Attacker.EnableAttackSystem();
+        Assert.True(rig.StepUntil(() => carrot.Hits.Count >= 4, 600), $"{rig.Count("attack")} attacks, {carrot.Hits.Count} hits");
+        rig.Step(30);
+
+        // Each knife is back in the pool before the next throw (0.5 s apart, 0.2 s of flight).
+        Assert.Single(EngineObject.FindObjectsOfType<SelfAimShell>(includeInactive: true));
+        Assert.Equal(1, Pool.CountInactive(PlayerTemplates.Knife));
+        Assert.All(carrot.Hits, h => Assert.Equal(10f, h));
+        Assert.Equal(rig.Count("attack"), carrot.Hits.Count);
+    }
+
+    [Fact]
+    public void A_pooled_knife_starts_clean_after_it_expired()
+    {
+        var rig = new Rig();
+        var far = rig.Damageable("Far", new Vector3(0f, 1f, 80f), DamagableType.Entity);
+        var first = Pool.Spawn<SelfAimShell>(PlayerTemplates.Knife, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
+        first.Initialize(25f, VectorMath.Forward, far, true, Entities);
+        rig.Host.StepSeconds(first.LifeTime + 0.1f);
+        Assert.False(Pool.IsSpawned(first.GameObject));
+        Assert.Equal(0, far.DeathListeners);
+
+        var again = Pool.Spawn<SelfAimShell>(PlayerTemplates.Knife, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
+        Assert.Same(first, again);
+        Assert.Equal((0f, null, Vector3.Zero), (again.Damage, again.Target, again.Heading));
+        Assert.True(again.Enabled);
+
+        var near = rig.Damageable("Near", new Vector3(0f, 1f, 4f), DamagableType.Entity);
+        again.Initialize(5f, VectorMath.Forward, near, true, Entities);
+        // Its lifetime starts again: it still flies after most of one.
+        rig.Host.StepSeconds(0.1f);
+        Assert.True(Pool.IsSpawned(again.GameObject));
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(new[] { 5f }, near.Hits);
+        Assert.Empty(far.Hits);
+        Assert.False(Pool.IsSpawned(again.GameObject));
+    }
 }
 
 internal static class TestNames

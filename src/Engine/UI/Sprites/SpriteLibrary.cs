@@ -41,6 +41,7 @@ public static class SpriteLibrary
     public const int PanelRadius = 32;
 
     private static readonly Dictionary<string, Sprite> Registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<Sprite>> Deferred = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> BuiltIn = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<Sprite>> Makers = new(StringComparer.Ordinal)
     {
@@ -80,12 +81,35 @@ public static class SpriteLibrary
     /// <summary>Add or replace a sprite under its own name; it wins over a built-in one of that name.</summary>
     public static void Register(Sprite sprite)
     {
-        lock (Registered) Registered[sprite.Name] = sprite;
+        lock (Registered)
+        {
+            Deferred.Remove(sprite.Name);
+            Registered[sprite.Name] = sprite;
+        }
+    }
+
+    /// <summary>
+    /// Register a sprite painted on first use: a picture that only some scenes show (a headless level shows
+    /// none) costs nothing until then.
+    /// </summary>
+    public static void Register(string name, Func<Sprite> paint)
+    {
+        lock (Registered)
+        {
+            Registered.Remove(name);
+            Deferred[name] = paint;
+        }
+    }
+
+    /// <summary>Registered by the game, painted yet or not.</summary>
+    public static bool IsRegistered(string name)
+    {
+        lock (Registered) return Registered.ContainsKey(name) || Deferred.ContainsKey(name);
     }
 
     public static bool Unregister(string name)
     {
-        lock (Registered) return Registered.Remove(name);
+        lock (Registered) return Deferred.Remove(name) | Registered.Remove(name);
     }
 
     /// <summary>The sprite with the name, or null (logged) when there is none.</summary>
@@ -102,6 +126,12 @@ public static class SpriteLibrary
         lock (Registered)
         {
             if (Registered.TryGetValue(name, out sprite!)) return true;
+            if (Deferred.Remove(name, out var paint))
+            {
+                sprite = paint();
+                Registered[name] = sprite;
+                return true;
+            }
             if (BuiltIn.TryGetValue(name, out sprite!)) return true;
             if (!Makers.TryGetValue(name, out var make)) return false;
             sprite = make();

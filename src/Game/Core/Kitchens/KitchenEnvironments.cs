@@ -14,9 +14,12 @@ public static class KitchenEnvironments
     public const string ResourceFolder = "Environments/";
     public const int KitchenCount = 7;
 
-    /// <summary>The box the camera rig is kept in.</summary>
-    public static readonly Vector3 CameraBoundsCentre = new(0f, 16f, -8f);
-    public static readonly Vector3 CameraBoundsSize = new(4f, 40f, 20f);
+    /// <summary>
+    /// The box the camera rig is kept in. From its far end (z = -8) the view's top edge is near the far wall,
+    /// so with the chef at that wall the floor still fills the view instead of wall and the dark beyond it.
+    /// </summary>
+    public static readonly Vector3 CameraBoundsCentre = new(0f, 16f, -13f);
+    public static readonly Vector3 CameraBoundsSize = new(4f, 40f, 10f);
 
     /// <summary>Tag of every shape that blocks a construction's placement.</summary>
     public const string ObstacleTag = "Object";

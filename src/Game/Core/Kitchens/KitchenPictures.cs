@@ -5,7 +5,8 @@ namespace KitchenSiege.Game.Core;
 
 /// <summary>
 /// One small painted picture per kitchen, in its own colours, registered in the sprite library under the names
-/// the level catalogue gives ("KitchenPicture1" …). Painted once per process.
+/// the level catalogue gives ("KitchenPicture1" …). Painted once per process, on first use: painting all seven
+/// took about a third of a second of every cold start, headless levels included, which show none.
 /// </summary>
 public static class KitchenPictures
 {
@@ -21,12 +22,13 @@ public static class KitchenPictures
         {
             var kitchen = (KitchenLevel)k;
             string name = NameOf(kitchen);
-            if (SpriteLibrary.TryGet(name, out _)) continue;
+            if (SpriteLibrary.IsRegistered(name)) continue;
             KitchenStyle? style = null;
             if (file?.kitchens != null)
                 foreach (var s in file.kitchens)
                     if (s.kitchen == k) style = s;
-            SpriteLibrary.Register(Paint(name, style ?? new KitchenStyle { kitchen = k }));
+            var chosen = style ?? new KitchenStyle { kitchen = k };
+            SpriteLibrary.Register(name, () => Paint(name, chosen));
         }
     }
 

@@ -27,6 +27,12 @@ public sealed class MapController : Behaviour
     /// <summary>True once the environment exists and <see cref="OnLevelInitialized"/> has been raised.</summary>
     public bool IsMapInitialized { get; private set; }
 
+    /// <summary>
+    /// The saved level had no catalogue row and level 1 is played instead: progress saved for the missing
+    /// level (its wave checkpoint) does not belong to this one.
+    /// </summary>
+    public bool FellBackToDefaultLevel { get; private set; }
+
     /// <summary>The environment built for the level, when one was.</summary>
     public GameObject? Environment { get; private set; }
 
@@ -42,6 +48,7 @@ public sealed class MapController : Behaviour
         if (template == null)
         {
             Log.Error(LogLines.MapFallback);
+            FellBackToDefaultLevel = true;
             SaveLevel(1);
             template = LevelsSetup?.GetLevelData(1);
         }

@@ -54,6 +54,9 @@ public static class MainScene
         var pause = new GameObject("PauseService").AddComponent<PauseService>();
         var progress = new GameObject("ProgressService").AddComponent<ProgressService>();
         var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
+        var inventoryObject = new GameObject("Inventory");
+        var inventory = inventoryObject.AddComponent<InventoryService>();
+        var inventoryBinder = inventoryObject.AddComponent<InventoryDataBinder>();
         var canvas = SceneObjects.CreateGlobalCanvas();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -74,6 +77,8 @@ public static class MainScene
         context.PauseService = pause;
         context.ProgressService = progress;
         context.Bootstrap = bootstrap;
+        context.InventoryService = inventory;
+        context.InventoryDataBinder = inventoryBinder;
         context.VirtualCamera = rig;
 
         SceneRecipe<MainSceneParts>.Of(runtime, RecipePath).Apply(new MainSceneParts
