@@ -50,7 +50,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     private readonly bool _gridOn = true;
     private readonly int _layerConstruction = ConstructionLayers.Placed;
     private readonly WaitForSeconds _delayCheck = new(ConfirmationDelay);
-    private Vector3 _cashedPosition = NoCell;
+    private Vector3 _cachedPosition = NoCell;
     private ICardElement? _selectedCard;
     private bool _isConfirming;
 
@@ -60,6 +60,8 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     public float rotateAmount = 90f;
     /// <summary>Editor data: edge of one grid cell; above 0.</summary>
     public float gridSize = 1f;
+    /// <summary>Editor data: how far the cell centres sit off the multiples of <see cref="gridSize"/>, per axis.</summary>
+    public Vector3 gridOffset;
     /// <summary>Verdict of the ghost's last overlap test.</summary>
     public bool canPlace;
 
@@ -93,11 +95,11 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         {
             _checkPlacement ??= _pendingObject.GetComponent<Construction>();
             var t = _pendingObject.Transform;
-            if (_gridOn) t.Position = new Vector3(RoundToNearestGrid(_pos.X), RoundToNearestGrid(_pos.Y), RoundToNearestGrid(_pos.Z));
+            if (_gridOn) t.Position = new Vector3(Snap(_pos.X, gridOffset.X), Snap(_pos.Y, gridOffset.Y), Snap(_pos.Z, gridOffset.Z));
             else t.Position = _pos;
-            if (Vector3.DistanceSquared(t.Position, _cashedPosition) >= 1e-10f || float.IsNaN(_cashedPosition.X))
+            if (Vector3.DistanceSquared(t.Position, _cachedPosition) >= 1e-10f || float.IsNaN(_cachedPosition.X))
             {
-                _cashedPosition = t.Position;
+                _cachedPosition = t.Position;
                 _checkPlacement?.RequestOverlapTest();
             }
             if (Input.GetKeyDown(Key.R)) RotateObject();
@@ -125,6 +127,9 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         float snapped = pos - remainder;
         return remainder > gridSize / 2f ? snapped + gridSize : snapped;
     }
+
+    // Snapped values stay exact (whole cells plus the offset), so constructions on one cell compare equal.
+    private float Snap(float pos, float offset) => RoundToNearestGrid(pos - offset) + offset;
 
     private void RotateObject() => _pendingObject?.Transform.Rotate(new Vector3(0f, rotateAmount, 0f), Space.Self);
 
@@ -157,7 +162,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         isNeedRayCast = true;
         SetVisibleBuildingPlaces();
         // A new drag starts without the last drag's verdict: its first cell is always tested.
-        _cashedPosition = NoCell;
+        _cachedPosition = NoCell;
         canPlace = false;
         upgradePlacement = null;
         _checkPlacement = null;

@@ -8,8 +8,11 @@ namespace KitchenSiege.Game.Constructions;
 // cannot, from carrots of 20 health to pumpkins of 200, doubled by the last level.
 public static partial class ConstructionTemplates
 {
-    public const int TrapDamage = 12;
-    public const int BladesDamage = 18;
+    // A carrot (20) crossing a flat weapon at its pace takes a single strike (0.3 s after the contact, the next
+    // 0.6 s later), so that strike must finish it: at 12 and 18 every carrot walked over them alive. The trap
+    // covers one cell and hits harder; the blades sweep wider.
+    public const int TrapDamage = 24;
+    public const int BladesDamage = 20;
     public const int CrossbowDamage = 30;
     public const float CrossbowRadius = 6f;
     public const int HammerDamage = 40;

@@ -14,6 +14,9 @@ public static class ConstructionsContent
     public const string GridTexture = "PlacementGrid";
     public const string RouteAgentPath = "Constructions/RouteAgent";
 
+    /// <summary>Where the level's cell centres sit off whole units.</summary>
+    public static readonly Vector3 CellOffset = new(0.5f, 0f, 0.5f);
+
     public static void Register(EngineRuntime runtime)
     {
         ConstructionLayers.Setup();
@@ -54,6 +57,10 @@ public static class ConstructionsContent
         var place = new GameObject(BuildingManager.SceneObjectName);
         var manager = place.AddComponent<BuildingManager>();
         manager.gridSize = 1f;
+        // The floor is 12 × 24: with cells centred on half units they tile it exactly and the outer cells touch
+        // the walls, so a row of constructions across the kitchen closes the route (and is refused) instead of
+        // leaving the vegetables a half-cell lane along each wall.
+        manager.gridOffset = CellOffset;
         manager.rotateAmount = 90f;
         manager._materials = GhostMaterials();
         manager._layerMask = ConstructionLayers.PointerMask;
@@ -94,8 +101,8 @@ public static class ConstructionsContent
         {
             RenderMode = RenderMode.Blended,
             TextureScale = new Vector2(w, l),
-            // Cells are centred on whole coordinates, where snapped constructions stand.
-            TextureOffset = new Vector2(0.5f, 0.5f),
+            // The lines fall half a cell from the centres, where snapped constructions stand.
+            TextureOffset = new Vector2(0.5f - CellOffset.X, 0.5f - CellOffset.Z),
         };
         var grid = Primitive.Create("Grid", PrimitiveMesh.Plane, drawn, parent,
             new Vector3(0f, 0.015f, 0f), new Vector3(w / 10f, 1f, l / 10f));

@@ -23,7 +23,8 @@ public static class ConstructionsDebugScene
         var label = UiFactory.CreateText(canvas.Transform, "Help",
             "Hold 1-6 and move the mouse, R turns, release to place:\n1 Trap  2 Blades  3 Crossbow  4 Hammer  5 Toaster  6 Mixer",
             34f, UiTheme.Cream);
-        label.RectTransform.Place(UiAnchor.UpperCenter, new Vector2(0f, -40f), new Vector2(1040f, 120f));
+        // Over the gate, clear of the heads-up display's top bar and of the deck's cards below.
+        label.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0f, 330f), new Vector2(1040f, 120f));
     }
 
     /// <summary>The card widget's press and release rules, driven by the number keys.</summary>

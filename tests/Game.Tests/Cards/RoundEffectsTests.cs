@@ -11,10 +11,19 @@ public sealed class RoundEffectsTests
 
     public RoundEffectsTests() => _game.Runtime.MakeCurrent();
 
+    // Under a culture that writes a decimal comma: the dump's numbers do not follow the machine's culture.
     private List<string> Dump()
     {
         _game.Log.Clear();
-        _store.GetInfoAboutAllPerks();
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            _store.GetInfoAboutAllPerks();
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
         return _game.Lines(LogLevel.Info).ToList();
     }
 

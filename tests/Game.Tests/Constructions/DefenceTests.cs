@@ -48,4 +48,35 @@ public sealed class DefenceTests
         Assert.True(died >= 2, $"{type} killed {died} of {seen.Count}, {hurt} hits, at {game.Runtime.Time.GameTime} s");
         Assert.Empty(game.Errors);
     }
+
+    public static TheoryData<int, (ConstructionType, int, float, float)[]> Levels => new()
+    {
+        { 2, new[] { (ConstructionType.Construction_1_Trap, 1, 0.5f, -9.5f), (ConstructionType.Construction_3_Crossbow, 1, -2.5f, -5.5f) } },
+        { 5, new[] { (ConstructionType.Construction_2_Blades, 1, 0.5f, -8.5f), (ConstructionType.Construction_6_Mixer, 1, 2.5f, -5.5f), (ConstructionType.Construction_4_Hammer, 1, -1.5f, -8.5f) } },
+        // The chef alone loses this one.
+        { 12, new[] { (ConstructionType.Construction_3_Crossbow, 1, -2.5f, -5.5f), (ConstructionType.Construction_6_Mixer, 1, 2.5f, -5.5f), (ConstructionType.Construction_4_Hammer, 1, -1.5f, -8.5f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_chef_with_two_or_three_constructions_holds_the_level(int level, (ConstructionType, int, float, float)[] constructions)
+    {
+        var game = new GameFixture().Saved(DBKeyNames.MapProgress, new MapProgress(level));
+        game.SavedText(DBKeyNames.MapData, PlacementRig.SavedMap(constructions));
+        game.LoadScene(MainScene.Name);
+        var chef = EngineObject.FindObjectOfType<KitchenSiege.Game.Player.Player>()!;
+        chef.Transform.Position = new Vector3(0f, 0f, -4.5f);
+        // A step and a release: he attacks once he stands still after moving.
+        game.Host.Input().Press(Key.Down);
+        game.Step(1);
+        game.Host.Input().Release(Key.Down);
+        var world = Context.Instance!.WorldService!;
+        var gate = world.Gates!;
+        bool completed = false;
+        world.OnLevelComplete += () => completed = true;
+
+        Assert.True(game.Host.StepUntil(() => completed || gate.GatesHealthCount <= 0, 60 * 300), "the level neither ended nor fell");
+        Assert.True(completed, $"level {level}: the gate fell");
+        Assert.True(gate.GatesHealthCount > gate.MaxGatesHealthCount / 2f, $"level {level}: the gate counts {gate.GatesHealthCount}");
+    }
 }

@@ -71,12 +71,13 @@ internal sealed class PlacementRig
     }
 
     /// <summary>
-    /// A floor point that snaps to the cell: negative coordinates snap toward zero, so a point just below a
-    /// negative whole number belongs to the cell beside it.
+    /// A floor point that snaps to the cell (a cell centre of the level's grid): below the offset coordinates
+    /// snap toward it, so a point just past a centre on that side belongs to the cell beside it.
     /// </summary>
-    public static Vector3 Into(Vector3 cell) => new(Into(cell.X), 0f, Into(cell.Z));
+    public static Vector3 Into(Vector3 cell)
+        => new(Into(cell.X, ConstructionsContent.CellOffset.X), 0f, Into(cell.Z, ConstructionsContent.CellOffset.Z));
 
-    private static float Into(float c) => c >= 0f ? c + 0.2f : c - 0.5f;
+    private static float Into(float c, float offset) => c - offset >= 0f ? c + 0.2f : c - 0.5f;
 
     /// <summary>Press the card with the pointer over <paramref name="at"/> as given (not moved into a cell).</summary>
     public bool Press(CardType card, Vector3 at)

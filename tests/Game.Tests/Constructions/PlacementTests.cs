@@ -8,8 +8,9 @@ namespace KitchenSiege.Game.Tests.Constructions;
 
 public sealed class PlacementTests
 {
-    private static readonly Vector3 CellA = new(-2f, 0f, 4f);
-    private static readonly Vector3 CellB = new(2f, 0f, 5f);
+    // Cell centres of the level's grid, which sit on half units.
+    private static readonly Vector3 CellA = new(-2.5f, 0f, 4.5f);
+    private static readonly Vector3 CellB = new(2.5f, 0f, 5.5f);
 
     [Theory]
     [InlineData(1f, 2.4f, 2f)]
@@ -57,20 +58,21 @@ public sealed class PlacementTests
     public void The_ghost_follows_the_pointer_snapped_turns_with_R_and_is_tested_once_per_new_cell()
     {
         var rig = new PlacementRig();
+        // The cells are centred on half units: the snap works on the distance from the offset.
         rig.Press(CardType.Card_C03_Crossbow, new Vector3(2.6f, 0f, 3.4f));
         var ghost = rig.Ghost!;
         var construction = ghost.GetComponent<Construction>()!;
 
-        Assert.Equal(new Vector3(3f, 0f, 3f), ghost.Transform.Position);
+        Assert.Equal(new Vector3(2.5f, 0f, 3.5f), ghost.Transform.Position);
         int tests = construction.OverlapTests;
-        rig.Hover(new Vector3(2.8f, 0f, 2.7f));
-        rig.Hover(new Vector3(3.3f, 0f, 3.2f));
+        rig.Hover(new Vector3(2.8f, 0f, 3.6f));
+        rig.Hover(new Vector3(2.2f, 0f, 3.9f));
         Assert.Equal(tests, construction.OverlapTests);
         rig.Hover(new Vector3(1.4f, 0f, 3.2f));
-        Assert.Equal(new Vector3(1f, 0f, 3f), ghost.Transform.Position);
+        Assert.Equal(new Vector3(1.5f, 0f, 3.5f), ghost.Transform.Position);
         Assert.Equal(tests + 1, construction.OverlapTests);
         rig.Hover(new Vector3(-1.7f, 0f, 3.2f));
-        Assert.Equal(new Vector3(-1f, 0f, 3f), ghost.Transform.Position);
+        Assert.Equal(new Vector3(-1.5f, 0f, 3.5f), ghost.Transform.Position);
         Assert.Equal(tests + 2, construction.OverlapTests);
 
         for (int i = 0; i < 3; i++)
@@ -194,7 +196,7 @@ public sealed class PlacementTests
     public void A_release_that_would_close_the_enemies_route_is_refused_and_keeps_the_card()
     {
         // A ring of hammers round the cell the route must reach; the last one closes it.
-        var end = new Vector3(-3f, 0f, 6f);
+        var end = new Vector3(-3.5f, 0f, 6.5f);
         var ring = new List<(ConstructionType, int, float, float)>();
         for (int dx = -1; dx <= 1; dx++)
             for (int dz = -1; dz <= 1; dz++)
@@ -213,6 +215,30 @@ public sealed class PlacementTests
         Assert.Equal(7, rig.Placed.Count);
         Assert.Equal(new[] { "Audio.PlaySFX cardDismiss" }, rig.Feedback);
         Assert.Empty(rig.Deck.Deleted);
+        rig.Game.Step(2);
+        Assert.False(BuildingManager.BlockedRoad);
+    }
+
+    [Theory]
+    [InlineData(CardType.Card_C04_Hammer, false)]
+    [InlineData(CardType.Card_C05_Toaster, false)]
+    [InlineData(CardType.Card_C01_Trap, true)]
+    public void A_row_across_the_kitchen_is_refused_its_last_blocking_construction_but_a_flat_trap_may_lie_there(CardType last, bool placed)
+    {
+        // Hammers from the left wall over eleven of the twelve cells of a row clear of furniture; the cell by
+        // the right wall is the vegetables' last way through.
+        const float z = -6.5f;
+        var row = new List<(ConstructionType, int, float, float)>();
+        for (int i = 0; i < 11; i++) row.Add((ConstructionType.Construction_4_Hammer, 1, -5.5f + i, z));
+        var rig = new PlacementRig(PlacementRig.SavedMap(row.ToArray()));
+        rig.Game.Step(2);
+        Assert.False(BuildingManager.BlockedRoad);
+
+        var card = rig.Drop(last, new Vector3(5.5f, 0f, z));
+
+        Assert.Equal(placed ? 12 : 11, rig.Placed.Count);
+        Assert.Equal(new[] { placed ? "Audio.PlaySFX cardSetOnPlace" : "Audio.PlaySFX cardDismiss" }, rig.Feedback);
+        Assert.Equal(placed ? new ICardElement[] { card } : Array.Empty<ICardElement>(), rig.Deck.Deleted);
         rig.Game.Step(2);
         Assert.False(BuildingManager.BlockedRoad);
     }

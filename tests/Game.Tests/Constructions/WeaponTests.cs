@@ -52,6 +52,25 @@ public sealed class WeaponTests
         Assert.Single(stayer.Hits);
     }
 
+    [Theory]
+    [InlineData(ConstructionTemplates.TrapPath)]
+    [InlineData(ConstructionTemplates.BladesPath)]
+    public void A_carrot_walking_over_a_flat_weapon_at_its_pace_does_not_get_across(string template)
+    {
+        _rig.Place(template, Vector3.Zero);
+        var carrot = _rig.Enemy(new Vector3(-3f, 0f, 0f));
+        _rig.Step(3);
+
+        float speed = KitchenSiege.Game.Enemies.EnemyKinds.Carrot.MoveSpeed;
+        while (carrot.Transform.Position.X < 3f)
+        {
+            carrot.Transform.Position += new Vector3(speed * 0.01f, 0f, 0f);
+            _rig.Step();
+        }
+
+        Assert.True(carrot.Total >= KitchenSiege.Game.Enemies.EnemyKinds.Carrot.MaxHealth, $"{carrot.Hits.Count} hits, {carrot.Total} damage");
+    }
+
     [Fact]
     public void Each_hammer_side_swings_its_own_mallet_and_hurts_only_its_own_box()
     {
