@@ -29,17 +29,17 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     private static readonly Vector3 NoCell = new(float.NaN, float.NaN, float.NaN);
 
     /// <summary>Editor data: the route checker.</summary>
-    public PathChecker? _pathChecker;
+    public PathChecker? PathChecker { get; set; }
     /// <summary>Editor data: entry 0 the look of a ghost that may be placed, entry 1 of one that may not.</summary>
-    public Material[] _materials = Array.Empty<Material>();
+    public Material[] Materials { get; set; } = Array.Empty<Material>();
     /// <summary>Editor data: the layers the pointer ray may hit (the floor).</summary>
-    public LayerMask _layerMask;
+    public LayerMask LayerMask { get; set; }
     /// <summary>Editor data: the floor grid's material, faded in while a card is held.</summary>
-    public Material? _buildingMaterial;
+    public Material? BuildingMaterial { get; set; }
     /// <summary>Editor data: parent of every placed construction.</summary>
-    public Transform? _environment;
+    public Transform? Environment { get; set; }
     /// <summary>Editor data: the registry of placed constructions.</summary>
-    public MapController? _mapController;
+    public MapController? MapController { get; set; }
 
     private ICardsDeck? _cardsDeck;
     private readonly Color _buildingPlaceColor = new(1f, 1f, 1f, 0.06f);
@@ -113,7 +113,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         var camera = Camera.Main;
         if (camera == null) return;
         var screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out _hit, RayDistance, _layerMask.Value)) return;
+        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out _hit, RayDistance, LayerMask.Value)) return;
         _pos = new Vector3(_hit.Point.X, PointerHeight, _hit.Point.Z);
     }
 
@@ -135,9 +135,9 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
 
     private void UpdateMaterials()
     {
-        if (_checkPlacement == null || _materials.Length < 2) return;
-        if (canPlace && !BlockedRoad) _checkPlacement.SetMaterial(_materials[0], true);
-        else _checkPlacement.SetMaterial(_materials[1], false);
+        if (_checkPlacement == null || Materials.Length < 2) return;
+        if (canPlace && !BlockedRoad) _checkPlacement.SetMaterial(Materials[0], true);
+        else _checkPlacement.SetMaterial(Materials[1], false);
     }
 
     /// <summary>
@@ -175,7 +175,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         if (_pendingObject == null || _isConfirming) return;
         _selectedCard = _cardElement;
         isNeedRayCast = false;
-        _pathChecker?.CheckAvailabilityPath();
+        PathChecker?.CheckAvailabilityPath();
         isNeedCheckBlockingPath = true;
         _isConfirming = true;
         StartRoutine(WaitDownObject());
@@ -184,7 +184,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     private IEnumerator WaitDownObject()
     {
         yield return _delayCheck;
-        _pathChecker?.CheckAvailabilityPath();
+        PathChecker?.CheckAvailabilityPath();
         _checkPlacement ??= _pendingObject?.GetComponent<Construction>();
         // A ghost released before its first test ran is tested now, never judged by an older verdict.
         if (_checkPlacement != null && _checkPlacement.IsOverlapTestPending) _checkPlacement.CheckOverlap();
@@ -233,8 +233,8 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
             var construction = _checkPlacement ?? ghost.GetComponent<Construction>();
             construction?.SetOnPlace();
             construction?.SetLevel(1);
-            if (construction != null) _mapController?.Add(construction);
-            if (_environment != null) ghost.Transform.SetParent(_environment, true);
+            if (construction != null) MapController?.Add(construction);
+            if (Environment != null) ghost.Transform.SetParent(Environment, true);
             ghost.Layer = _layerConstruction;
         }
         _pendingObject = null;
@@ -273,8 +273,8 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         construction.SetOnPlace();
         int maxLevel = Math.Max(1, construction.GetConstructionData().maxLevel);
         construction.SetLevel(Math.Clamp(_constructionData.level, 1, maxLevel));
-        _mapController?.Add(construction);
-        if (_environment != null) instance.Transform.SetParent(_environment, true);
+        MapController?.Add(construction);
+        if (Environment != null) instance.Transform.SetParent(Environment, true);
         instance.Layer = _layerConstruction;
         _pendingObject = null;
         _checkPlacement = null;
@@ -287,13 +287,13 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
 
     private void FadeGrid(Color to)
     {
-        if (_buildingMaterial == null) return;
-        _buildingMaterial.DoComplete();
-        _buildingMaterial.DoColor(to, GridFadeDuration).SetUpdate(true).SetEase(Tween.DefaultEase);
+        if (BuildingMaterial == null) return;
+        BuildingMaterial.DoComplete();
+        BuildingMaterial.DoColor(to, GridFadeDuration).SetUpdate(true).SetEase(Tween.DefaultEase);
     }
 
     protected override void OnDestroy()
     {
-        _buildingMaterial?.DoKill();
+        BuildingMaterial?.DoKill();
     }
 }

@@ -18,7 +18,7 @@ public sealed class BulletController : Behaviour
     private static readonly Collider[] SplashHits = new Collider[64];
 
     /// <summary>Editor data: the projectile ignores contacts (the mixer's ball).</summary>
-    public bool _isSplashAttack;
+    public bool IsSplashAttack { get; set; }
     private Transform? _target;
     private float _bulletSpeed;
     private readonly WaitForSeconds _updateInterval = new(0.1f);
@@ -117,7 +117,7 @@ public sealed class BulletController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_isSplashAttack || _spent || !other.CompareTag(ConstructionInteractor.EnemyTag)) return;
+        if (IsSplashAttack || _spent || !other.CompareTag(ConstructionInteractor.EnemyTag)) return;
         _spent = true;
         other.GetComponent<IDamagable>()?.TakeDamage(_dmg);
         SelfDestroy();

@@ -18,24 +18,27 @@ public sealed class Construction : Behaviour, IConstruction
 
     private static readonly Collider[] Hits = new Collider[64];
 
+    private MeshRenderer[] _meshRenderer = Array.Empty<MeshRenderer>();
     /// <summary>Editor data: renderers that take the ghost's look and get their own material back on placement.</summary>
-    public MeshRenderer[] _meshRenderer = Array.Empty<MeshRenderer>();
+    public MeshRenderer[] MeshRenderers { get => _meshRenderer; set => _meshRenderer = value; }
     /// <summary>Editor data: what only the drag needs (the footprint); destroyed on placement.</summary>
-    public GameObject? _constructionPoints;
+    public GameObject? ConstructionPoints { get; set; }
     /// <summary>Editor data: entry i describes level i + 1.</summary>
-    public List<LevelChanger>? _levelChangers;
+    public List<LevelChanger>? LevelChangers { get; set; }
     /// <summary>Editor data: the footprint's material, green or red while dragging.</summary>
-    public Material? _buildingMaterial;
+    public Material? BuildingMaterial { get; set; }
     /// <summary>Editor data: the placed look for every renderer; when unset each renderer keeps its own material.</summary>
-    public Material? _defaultMaterial;
+    public Material? DefaultMaterial { get; set; }
     public Vector3 boxSize = Vector3.One;
-    /// <summary>Offset of the test box from the position, in world axes.</summary>
-    public Vector3 _offset = new(0f, 1f, 0f);
+    /// <summary>Editor data: offset of the test box from the position, in world axes.</summary>
+    public Vector3 Offset { get; set; } = new(0f, 1f, 0f);
     /// <summary>Editor data: the layers the overlap test looks at.</summary>
     public LayerMask layerMask;
+    private ConstructionData _constructionData;
     /// <summary>Editor data: the record (type, damage, maximum level, detection radius).</summary>
-    public ConstructionData _constructionData;
-    public VisualizatorDamageArea? _visualizatorDamageArea;
+    public ConstructionData ConstructionData { get => _constructionData; set => _constructionData = value; }
+    /// <summary>Editor data: the range ring shown while the construction is dragged.</summary>
+    public VisualizatorDamageArea? VisualizatorDamageArea { get; set; }
 
     private readonly Color _buildingPlaceColorUnavailable = new(1f, 0f, 0f, 0.3f);
     private readonly Color _buildingPlaceColorAvailable = new(0f, 1f, 0f, 0.3f);
@@ -94,7 +97,7 @@ public sealed class Construction : Behaviour, IConstruction
         OverlapTests++;
         _buildingManager.upgradePlacement = null;
         bool free = true;
-        int count = Physics.OverlapBoxNonAlloc(Transform.Position + _offset, boxSize * 0.5f, Hits, Quaternion.Identity,
+        int count = Physics.OverlapBoxNonAlloc(Transform.Position + Offset, boxSize * 0.5f, Hits, Quaternion.Identity,
             layerMask.Value, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
@@ -113,7 +116,7 @@ public sealed class Construction : Behaviour, IConstruction
         _buildingManager.upgradePlacement = null;
         var other = hit.GetComponent<Construction>();
         if (other == null || other == this) return;
-        var data = other._constructionData;
+        var data = other.ConstructionData;
         if (data.constructionType != _constructionData.constructionType) return;
         var position = Transform.Position;
         if (data.xPos != position.X || data.yPos != position.Y || data.zPos != position.Z) return;
@@ -123,10 +126,10 @@ public sealed class Construction : Behaviour, IConstruction
 
     public void SetMaterial(Material _material, bool isAvailable)
     {
-        if (_buildingMaterial != null)
+        if (BuildingMaterial != null)
         {
-            _buildingMaterial.DoComplete();
-            _buildingMaterial.Color = isAvailable ? _buildingPlaceColorAvailable : _buildingPlaceColorUnavailable;
+            BuildingMaterial.DoComplete();
+            BuildingMaterial.Color = isAvailable ? _buildingPlaceColorAvailable : _buildingPlaceColorUnavailable;
         }
         for (int i = 0; i < _meshRenderer.Length; i++)
             if (_meshRenderer[i] != null) _meshRenderer[i].SharedMaterial = _material;
@@ -135,8 +138,8 @@ public sealed class Construction : Behaviour, IConstruction
     public void SetOnPlace()
     {
         for (int i = 0; i < _meshRenderer.Length; i++)
-            if (_meshRenderer[i] != null) _meshRenderer[i].SharedMaterial = _defaultMaterial ?? _ownMaterials[i];
-        if (_constructionPoints != null) Destroy(_constructionPoints);
+            if (_meshRenderer[i] != null) _meshRenderer[i].SharedMaterial = DefaultMaterial ?? _ownMaterials[i];
+        if (ConstructionPoints != null) Destroy(ConstructionPoints);
 
         var position = Transform.Position;
         _constructionData.level = 1;
@@ -159,8 +162,8 @@ public sealed class Construction : Behaviour, IConstruction
     public void SetLevel(int level)
     {
         _constructionData.level = level;
-        if (_levelChangers == null || _levelChangers.Count < level || level < 1) return;
-        var entry = _levelChangers[level - 1];
+        if (LevelChangers == null || LevelChangers.Count < level || level < 1) return;
+        var entry = LevelChangers[level - 1];
         if (entry.objForHidding != null)
             foreach (var go in entry.objForHidding) go?.SetActive(false);
         if (entry.objForShowing != null)
@@ -192,13 +195,13 @@ public sealed class Construction : Behaviour, IConstruction
 
     public void ShowAOEArea(bool isTrue)
     {
-        if (_visualizatorDamageArea == null) return;
+        if (VisualizatorDamageArea == null) return;
         if (isTrue)
         {
-            _visualizatorDamageArea.SetRadius(_constructionData.detectionRadius);
-            _visualizatorDamageArea.Show();
+            VisualizatorDamageArea.SetRadius(_constructionData.detectionRadius);
+            VisualizatorDamageArea.Show();
         }
-        else _visualizatorDamageArea.Hide();
+        else VisualizatorDamageArea.Hide();
     }
 
     /// <summary>
@@ -215,7 +218,7 @@ public sealed class Construction : Behaviour, IConstruction
     {
         if (_listenedEffects != null) _listenedEffects.OnConstructionEffectChange -= RoundEffectsOnOnConstructionEffectChange;
         _listenedEffects = null;
-        _buildingMaterial?.DoKill();
+        BuildingMaterial?.DoKill();
     }
 }
 
@@ -231,16 +234,17 @@ public sealed class LevelChanger
 /// <summary>A range ring that shows the detection radius.</summary>
 public sealed class VisualizatorDamageArea : Behaviour
 {
-    public GameObject? _transform;
-    /// <summary>Ring scale per unit of radius.</summary>
-    public float _coefficientScaleRadius = 1f;
+    /// <summary>Editor data: the ring object, scaled to the radius.</summary>
+    public GameObject? Ring { get; set; }
+    /// <summary>Editor data: ring scale per unit of radius.</summary>
+    public float CoefficientScaleRadius { get; set; } = 1f;
 
     public void SetRadius(float radius)
     {
-        if (_transform != null) _transform.Transform.LocalScale = new Vector3(_coefficientScaleRadius * radius);
+        if (Ring != null) Ring.Transform.LocalScale = new Vector3(CoefficientScaleRadius * radius);
     }
 
-    public void Show() => _transform?.SetActive(true);
+    public void Show() => Ring?.SetActive(true);
 
-    public void Hide() => _transform?.SetActive(false);
+    public void Hide() => Ring?.SetActive(false);
 }

@@ -8,11 +8,14 @@ namespace KitchenSiege.Game.Constructions;
 /// <summary>Thrusts the trap's spikes up and back; a thrust under way is cut off by the next.</summary>
 public sealed class ConstructionSpikeAnimator : ConstructionAnimation
 {
-    public GameObject? _objSpike;
-    public float _yStartPosition;
-    public float _yEndPosition;
-    /// <summary>Length of each half of the thrust, in seconds.</summary>
-    public float _speed = 0.15f;
+    /// <summary>Editor data: the spikes that thrust.</summary>
+    public GameObject? ObjSpike { get; set; }
+    /// <summary>Editor data: local height of the spikes at rest.</summary>
+    public float YStartPosition { get; set; }
+    /// <summary>Editor data: local height of the spikes at the top of a thrust.</summary>
+    public float YEndPosition { get; set; }
+    /// <summary>Editor data: length of each half of the thrust, in seconds.</summary>
+    public float Speed { get; set; } = 0.15f;
 
     public override void Initialize() { }
 
@@ -22,20 +25,21 @@ public sealed class ConstructionSpikeAnimator : ConstructionAnimation
 
     public void MoveUpAndDown()
     {
-        if (_objSpike == null) return;
-        var t = _objSpike.Transform;
+        if (ObjSpike == null) return;
+        var t = ObjSpike.Transform;
         t.DoKill();
-        t.DoLocalMoveY(_yEndPosition, _speed).SetEase(Ease.OutQuart)
-            .OnComplete(() => t.DoLocalMoveY(_yStartPosition, _speed).SetEase(Ease.InQuart).OnComplete(RunIdle));
+        t.DoLocalMoveY(YEndPosition, Speed).SetEase(Ease.OutQuart)
+            .OnComplete(() => t.DoLocalMoveY(YStartPosition, Speed).SetEase(Ease.InQuart).OnComplete(RunIdle));
     }
 
-    protected override void OnDestroy() => _objSpike?.Transform.DoKill();
+    protected override void OnDestroy() => ObjSpike?.Transform.DoKill();
 }
 
 /// <summary>Gives the blades one spin, then lets them run down to rest.</summary>
 public sealed class ConstructionBladesAnimator : ConstructionAnimation
 {
-    public GameObject? _objBlades;
+    /// <summary>Editor data: the blades that spin.</summary>
+    public GameObject? ObjBlades { get; set; }
     public Vector3 rotationAxis = new(0f, 1f, 0f);
     public RotateMode rotateMode = RotateMode.Fast;
     /// <summary>Nothing reads it.</summary>
@@ -52,13 +56,13 @@ public sealed class ConstructionBladesAnimator : ConstructionAnimation
 
     public void Rotate()
     {
-        if (_objBlades == null) return;
+        if (ObjBlades == null) return;
         StopRotate();
-        rotationTween = _objBlades.Transform.DoRotate(rotationAxis * 360f, rotationDuration, rotateMode)
+        rotationTween = ObjBlades.Transform.DoRotate(rotationAxis * 360f, rotationDuration, rotateMode)
             .SetEase(Ease.Linear).SetLoops(1).OnComplete(StopRotation);
     }
 
-    public void StopRotate() => _objBlades?.Transform.DoKill();
+    public void StopRotate() => ObjBlades?.Transform.DoKill();
 
     public void StopRotation()
     {
@@ -70,52 +74,60 @@ public sealed class ConstructionBladesAnimator : ConstructionAnimation
     private IEnumerator SmoothStop()
     {
         float elapsed = 0f;
-        while (elapsed < stopDuration && _objBlades != null)
+        while (elapsed < stopDuration && ObjBlades != null)
         {
             float t = Mathf.Clamp01(elapsed / stopDuration);
-            _objBlades.Transform.Rotate(rotationAxis, 180f * rotationAxis.Y * (1f - t) * Time.DeltaTime, Space.Self);
+            ObjBlades.Transform.Rotate(rotationAxis, 180f * rotationAxis.Y * (1f - t) * Time.DeltaTime, Space.Self);
             elapsed += Time.DeltaTime;
             yield return null;
         }
     }
 
-    protected override void OnDestroy() => _objBlades?.Transform.DoKill();
+    protected override void OnDestroy() => ObjBlades?.Transform.DoKill();
 }
 
 /// <summary>Swings one of the hammer's two mallets down and back and raises dust where it hits.</summary>
 public sealed class ConstructionHammerAnim : ConstructionAnimation
 {
-    public GameObject? _hammer1;
-    public GameObject? _hammer2;
-    public Transform? _leftDustPoint;
-    public Transform? _rightDustPoint;
-    public Vector3 _startRotation;
-    public Vector3 _offsetRotationLeft;
-    public Vector3 _offsetRotationRight;
-    public float _speed = 0.15f;
+    /// <summary>Editor data: the first mallet.</summary>
+    public GameObject? Hammer1 { get; set; }
+    /// <summary>Editor data: the second mallet.</summary>
+    public GameObject? Hammer2 { get; set; }
+    /// <summary>Editor data: where the first mallet raises dust.</summary>
+    public Transform? LeftDustPoint { get; set; }
+    /// <summary>Editor data: where the second mallet raises dust.</summary>
+    public Transform? RightDustPoint { get; set; }
+    /// <summary>Editor data: local angles of a mallet at rest.</summary>
+    public Vector3 StartRotation { get; set; }
+    /// <summary>Editor data: local angles of the second mallet down.</summary>
+    public Vector3 OffsetRotationLeft { get; set; }
+    /// <summary>Editor data: local angles of the first mallet down.</summary>
+    public Vector3 OffsetRotationRight { get; set; }
+    /// <summary>Editor data: length of each half of a swing, in seconds.</summary>
+    public float Speed { get; set; } = 0.15f;
     private IVFXService? _vfxService;
 
     protected override void Start() => _vfxService = Context.Instance?.VFXService;
 
-    public void AttackLeft() => Swing(_hammer1, _offsetRotationRight, _startRotation, _leftDustPoint);
+    public void AttackLeft() => Swing(Hammer1, OffsetRotationRight, StartRotation, LeftDustPoint);
 
-    public void AttackRight() => Swing(_hammer2, _offsetRotationLeft, _startRotation, _rightDustPoint);
+    public void AttackRight() => Swing(Hammer2, OffsetRotationLeft, StartRotation, RightDustPoint);
 
     private void Swing(GameObject? hammer, Vector3 down, Vector3 back, Transform? dust)
     {
         if (hammer == null) return;
         var t = hammer.Transform;
         t.DoKill();
-        t.DoLocalRotate(down, _speed).SetEase(Ease.OutQuart).OnComplete(() =>
+        t.DoLocalRotate(down, Speed).SetEase(Ease.OutQuart).OnComplete(() =>
         {
             if (dust != null) (_vfxService ?? Context.Instance?.VFXService)?.SpawnDustVFX(dust.Position, VectorMath.Euler(-90f, 0f, 0f));
-            t.DoLocalRotate(back, _speed).SetEase(Ease.InQuart);
+            t.DoLocalRotate(back, Speed).SetEase(Ease.InQuart);
         });
     }
 
     protected override void OnDestroy()
     {
-        _hammer1?.Transform.DoKill();
-        _hammer2?.Transform.DoKill();
+        Hammer1?.Transform.DoKill();
+        Hammer2?.Transform.DoKill();
     }
 }

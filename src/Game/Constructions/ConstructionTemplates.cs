@@ -91,7 +91,7 @@ public static partial class ConstructionTemplates
             }
 
             Construction = Root.AddComponent<Construction>();
-            Construction._constructionData = new ConstructionData
+            Construction.ConstructionData = new ConstructionData
             {
                 constructionType = type,
                 level = 1,
@@ -102,7 +102,7 @@ public static partial class ConstructionTemplates
             };
             Construction.boxSize = box;
             // The box sits on the floor: it reaches from 0.1 above it, clear of the slab under the floor plane.
-            Construction._offset = new Vector3(0f, 0.1f + box.Y / 2f, 0f);
+            Construction.Offset = new Vector3(0f, 0.1f + box.Y / 2f, 0f);
             Construction.layerMask = ConstructionLayers.BlockingMask;
 
             var points = new GameObject("ConstructionPoints");
@@ -110,8 +110,8 @@ public static partial class ConstructionTemplates
             var footprint = new Material("Footprint", new Color(0f, 1f, 0f, 0.3f)) { RenderMode = RenderMode.Blended };
             Primitive.Create("Footprint", PrimitiveMesh.Quad, footprint, points.Transform,
                 new Vector3(0f, 0.02f, 0f), new Vector3(1f, 1f, 1f), VectorMath.Euler(90f, 0f, 0f));
-            Construction._constructionPoints = points;
-            Construction._buildingMaterial = footprint;
+            Construction.ConstructionPoints = points;
+            Construction.BuildingMaterial = footprint;
         }
 
         public Transform T => Root.Transform;
@@ -138,7 +138,7 @@ public static partial class ConstructionTemplates
         {
             level2.SetActive(false);
             level3.SetActive(false);
-            Construction._levelChangers = new List<LevelChanger>
+            Construction.LevelChangers = new List<LevelChanger>
             {
                 new() { Level = 1 },
                 new() { Level = 2, objForShowing = new List<GameObject> { level2 } },
@@ -148,7 +148,7 @@ public static partial class ConstructionTemplates
 
         public GameObject Done()
         {
-            Construction._meshRenderer = Renderers.ToArray();
+            Construction.MeshRenderers = Renderers.ToArray();
             return Root;
         }
     }

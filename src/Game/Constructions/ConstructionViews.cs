@@ -52,27 +52,29 @@ public sealed class CrossbowPoseView : Behaviour
 /// <summary>The toaster's shot: the lever snaps down and back as the toast pops.</summary>
 public sealed class ToasterPopAnimator : ConstructionAnimation
 {
-    public Transform? _lever;
+    /// <summary>Editor data: the lever that snaps down as the toast pops.</summary>
+    public Transform? Lever { get; set; }
 
     public override void RunAttack()
     {
-        if (_lever == null) return;
-        _lever.DoComplete();
-        _lever.DoPunchPosition(new Vector3(0f, -0.18f, 0f), 0.3f, vibrato: 2, elasticity: 0.5f);
+        if (Lever == null) return;
+        Lever.DoComplete();
+        Lever.DoPunchPosition(new Vector3(0f, -0.18f, 0f), 0.3f, vibrato: 2, elasticity: 0.5f);
     }
 
-    protected override void OnDestroy() => _lever?.DoKill();
+    protected override void OnDestroy() => Lever?.DoKill();
 }
 
 /// <summary>A mixer touched by an enemy gives the dough in its bowl a quick bounce.</summary>
 public sealed class MixerBowlAnimator : ConstructionAnimation
 {
-    public Transform? _bowl;
+    /// <summary>Editor data: the bowl that bounces.</summary>
+    public Transform? Bowl { get; set; }
 
     public override void RunAttack()
     {
-        if (_bowl == null) return;
-        _bowl.DoComplete();
-        _bowl.DoPunchPosition(new Vector3(0f, 0.08f, 0f), 0.25f, vibrato: 3);
+        if (Bowl == null) return;
+        Bowl.DoComplete();
+        Bowl.DoPunchPosition(new Vector3(0f, 0.08f, 0f), 0.25f, vibrato: 3);
     }
 }

@@ -18,9 +18,9 @@ public static partial class ConstructionTemplates
     private static WeaponFSM Machine(Frame f, GameObject on, ConstructionInteractor interactor, ConstructionAnimation animation)
     {
         var fsm = on.AddComponent<WeaponFSM>();
-        fsm._construction = f.Construction;
-        fsm._iteractor = interactor;
-        fsm._constructionAnimation = animation;
+        fsm.Construction = f.Construction;
+        fsm.Interactor = interactor;
+        fsm.ConstructionAnimation = animation;
         return fsm;
     }
 
@@ -29,10 +29,10 @@ public static partial class ConstructionTemplates
         var weapon = Zone(f.T, "Weapon", new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.9f));
         var interactor = weapon.AddComponent<ConstructionSpikesInteractor>();
         var animation = weapon.AddComponent<ConstructionSpikeAnimator>();
-        animation._objSpike = spikes;
-        animation._yStartPosition = SpikeRest;
-        animation._yEndPosition = SpikeRaised;
-        animation._speed = 0.12f;
+        animation.ObjSpike = spikes;
+        animation.YStartPosition = SpikeRest;
+        animation.YEndPosition = SpikeRaised;
+        animation.Speed = 0.12f;
         Machine(f, weapon, interactor, animation);
     }
 
@@ -41,9 +41,9 @@ public static partial class ConstructionTemplates
         var weapon = Zone(f.T, "Weapon", new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f));
         var interactor = weapon.AddComponent<ConstructionBladesInteractor>();
         // The blades reach beyond their cell: the box covers their sweep.
-        interactor._boxIteractor = new Vector3(1.6f, 1f, 1.6f);
+        interactor.BoxInteractor = new Vector3(1.6f, 1f, 1.6f);
         var animation = weapon.AddComponent<ConstructionBladesAnimator>();
-        animation._objBlades = rotor;
+        animation.ObjBlades = rotor;
         // The shortest way to 360° would turn nothing.
         animation.rotateMode = RotateMode.FastBeyond360;
         Machine(f, weapon, interactor, animation);
@@ -62,11 +62,11 @@ public static partial class ConstructionTemplates
 
         var weapon = Zone(f.T, "Weapon", new Vector3(0f, 0.9f, 0f), new Vector3(1.2f, 1.8f, 1.2f));
         var interactor = weapon.AddComponent<ConstructionCrossbowInteractor>();
-        interactor._bullet = BoltTemplate(p);
-        interactor._transformStartBullet = muzzle.Transform;
-        interactor._crossbowTransform = head.Transform;
-        interactor._constructionAnimation = animation;
-        interactor._attackDelay = 1f;
+        interactor.Bullet = BoltTemplate(p);
+        interactor.TransformStartBullet = muzzle.Transform;
+        interactor.CrossbowTransform = head.Transform;
+        interactor.ConstructionAnimation = animation;
+        interactor.AttackDelay = 1f;
         Machine(f, weapon, interactor, animation);
     }
 
@@ -79,15 +79,15 @@ public static partial class ConstructionTemplates
         // second mallet and the right point are the ones on that side.
         var leftMallet = left.Transform.GetChild(0).GameObject;
         var rightMallet = right.Transform.GetChild(0).GameObject;
-        animation._hammer1 = rightMallet;
-        animation._hammer2 = leftMallet;
-        animation._leftDustPoint = f.Empty(f.T, "DustRightSide", new Vector3(0.85f, 0.05f, 0f)).Transform;
-        animation._rightDustPoint = f.Empty(f.T, "DustLeftSide", new Vector3(-0.85f, 0.05f, 0f)).Transform;
-        animation._startRotation = MalletRest;
-        animation._offsetRotationLeft = MalletDown;
-        animation._offsetRotationRight = MalletDown;
-        animation._speed = 0.15f;
-        hammer._constructionHammerAnim = animation;
+        animation.Hammer1 = rightMallet;
+        animation.Hammer2 = leftMallet;
+        animation.LeftDustPoint = f.Empty(f.T, "DustRightSide", new Vector3(0.85f, 0.05f, 0f)).Transform;
+        animation.RightDustPoint = f.Empty(f.T, "DustLeftSide", new Vector3(-0.85f, 0.05f, 0f)).Transform;
+        animation.StartRotation = MalletRest;
+        animation.OffsetRotationLeft = MalletDown;
+        animation.OffsetRotationRight = MalletDown;
+        animation.Speed = 0.15f;
+        hammer.ConstructionHammerAnim = animation;
         Machine(f, weapon, hammer, animation);
 
         Side(f, hammer, "SideLeft", -1f, isLeft: true);
@@ -99,9 +99,9 @@ public static partial class ConstructionTemplates
     {
         var side = Zone(f.T, name, new Vector3(x, 0.5f, 0f), new Vector3(1f, 1f, 1.2f));
         var strike = side.AddComponent<HammerEnemyCollisionInteractor>();
-        strike._isLeft = isLeft;
-        strike._constructionHammerInteractor = hammer;
-        strike._reloadTime = HammerReload;
+        strike.IsLeft = isLeft;
+        strike.ConstructionHammerInteractor = hammer;
+        strike.ReloadTime = HammerReload;
     }
 
     private static void ToasterWeapon(Frame f, GameObject lever, Palette p)
@@ -109,33 +109,33 @@ public static partial class ConstructionTemplates
         // The toaster watches the lane ahead of it and fires along it.
         var weapon = Zone(f.T, "Weapon", new Vector3(0f, 0.5f, ToasterReach / 2f), new Vector3(1.2f, 1f, ToasterReach));
         var interactor = weapon.AddComponent<ConstructionTosterInteractor>();
-        interactor._bullet = ToastTemplate(p);
-        interactor._transformStartBullet = f.Empty(f.T, "ToastStart", new Vector3(0f, 0.75f, 0.2f)).Transform;
-        interactor._transformTarget = f.Empty(f.T, "ToastTarget", new Vector3(0f, 0.55f, ToasterReach)).Transform;
-        interactor._bulletSpeed = ToastFlight;
+        interactor.Bullet = ToastTemplate(p);
+        interactor.TransformStartBullet = f.Empty(f.T, "ToastStart", new Vector3(0f, 0.75f, 0.2f)).Transform;
+        interactor.TransformTarget = f.Empty(f.T, "ToastTarget", new Vector3(0f, 0.55f, ToasterReach)).Transform;
+        interactor.BulletSpeed = ToastFlight;
         var animation = weapon.AddComponent<ToasterPopAnimator>();
-        animation._lever = lever.Transform;
+        animation.Lever = lever.Transform;
         Machine(f, weapon, interactor, animation);
     }
 
     private static void MixerWeapon(Frame f, GameObject whisk, GameObject dough, GameObject launch, Palette p)
     {
         var rotator = f.Root.AddComponent<MixerInnerRotator>();
-        rotator._rotationOnbject = whisk.Transform;
-        rotator._rotationAxis = new Vector3(0f, 360f, 0f);
-        rotator._rotationSpeed = 1f;
+        rotator.RotationObject = whisk.Transform;
+        rotator.RotationAxis = new Vector3(0f, 360f, 0f);
+        rotator.RotationSpeed = 1f;
 
         var weapon = Zone(f.T, "Weapon", new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f));
         var interactor = weapon.AddComponent<ConstructionMixerInteractor>();
-        interactor._bullet = BallTemplate(p);
-        interactor._transformStartBullet = launch.Transform;
-        interactor._bulletSpeed = MixerBallSpeed;
-        interactor._splashDamageRadius = MixerSplash;
-        interactor._attackDelay = MixerDelay;
+        interactor.Bullet = BallTemplate(p);
+        interactor.TransformStartBullet = launch.Transform;
+        interactor.BulletSpeed = MixerBallSpeed;
+        interactor.SplashDamageRadius = MixerSplash;
+        interactor.AttackDelay = MixerDelay;
         // A lower lob than the default keeps the ball in the camera's view.
-        interactor._jumpHeigth = 3f;
+        interactor.JumpHeight = 3f;
         var animation = weapon.AddComponent<MixerBowlAnimator>();
-        animation._bowl = dough.Transform;
+        animation.Bowl = dough.Transform;
         Machine(f, weapon, interactor, animation);
     }
 
@@ -169,7 +169,7 @@ public static partial class ConstructionTemplates
     private static Template BallTemplate(Palette p) => p.BallShot ??= new Template("DoughBall", () =>
     {
         var root = new GameObject("DoughBall");
-        root.AddComponent<BulletController>()._isSplashAttack = true;
+        root.AddComponent<BulletController>().IsSplashAttack = true;
         Primitive.Create("Dough", PrimitiveMesh.Sphere, p.Dough, root.Transform, Vector3.Zero, new Vector3(0.4f));
         return root;
     });

@@ -62,11 +62,11 @@ public static class ConstructionsContent
         // leaving the vegetables a half-cell lane along each wall.
         manager.gridOffset = CellOffset;
         manager.rotateAmount = 90f;
-        manager._materials = GhostMaterials();
-        manager._layerMask = ConstructionLayers.PointerMask;
-        manager._mapController = parts.MapController;
-        manager._environment = new GameObject("Constructions").Transform;
-        manager._buildingMaterial = BuildGrid(place.Transform);
+        manager.Materials = GhostMaterials();
+        manager.LayerMask = ConstructionLayers.PointerMask;
+        manager.MapController = parts.MapController;
+        manager.Environment = new GameObject("Constructions").Transform;
+        manager.BuildingMaterial = BuildGrid(place.Transform);
 
         var checkerObject = new GameObject("PathChecker");
         var checker = checkerObject.AddComponent<PathChecker>();
@@ -75,9 +75,9 @@ public static class ConstructionsContent
         start.Transform.Position = new Vector3(0f, 0f, KitchenEnvironment.FloorLength / 2f - 1.5f);
         var end = new GameObject("RouteEnd");
         end.Transform.Position = new Vector3(0f, 0f, -KitchenEnvironment.FloorLength / 2f + 1f);
-        checker._startPoint = start.Transform;
-        checker._endPoint = end.Transform;
-        manager._pathChecker = checker;
+        checker.StartPoint = start.Transform;
+        checker.EndPoint = end.Transform;
+        manager.PathChecker = checker;
 
         var map = parts.MapController;
         map.OnLevelInitialized += () =>

@@ -11,9 +11,12 @@ namespace KitchenSiege.Game.Constructions;
 /// </summary>
 public abstract class StrikeInteractor : ConstructionInteractor
 {
-    public float _attackDelay = 0.3f;
-    public float _attackReload = 0.3f;
-    public Vector3 _boxIteractor = Vector3.One;
+    /// <summary>Editor data: seconds from the contact to the strike.</summary>
+    public float AttackDelay { get; set; } = 0.3f;
+    /// <summary>Editor data: seconds after a strike before the next.</summary>
+    public float AttackReload { get; set; } = 0.3f;
+    /// <summary>Editor data: size of the damage box around the weapon.</summary>
+    public Vector3 BoxInteractor { get; set; } = Vector3.One;
 
     private bool _isAttacking;
     private WaitForSeconds? _delayAttack;
@@ -23,9 +26,9 @@ public abstract class StrikeInteractor : ConstructionInteractor
 
     protected override void Start()
     {
-        // Fixed when the weapon starts: later changes of the fields have no effect.
-        _delayAttack = new WaitForSeconds(_attackDelay);
-        _reloadAttack = new WaitForSeconds(_attackReload);
+        // Fixed when the weapon starts: later changes of the delays have no effect.
+        _delayAttack = new WaitForSeconds(AttackDelay);
+        _reloadAttack = new WaitForSeconds(AttackReload);
         OnInteract += DamageEnemies;
     }
 
@@ -47,12 +50,12 @@ public abstract class StrikeInteractor : ConstructionInteractor
 
     public void RecheckNeedActivation()
     {
-        if (!IsArmed || !AnyEnemyInBox(Transform.Position, _boxIteractor)) return;
+        if (!IsArmed || !AnyEnemyInBox(Transform.Position, BoxInteractor)) return;
         _isAttacking = true;
         StartRoutine(Strike());
     }
 
-    public void DamageEnemies() => DamageInBox(Transform.Position, _boxIteractor, Damage);
+    public void DamageEnemies() => DamageInBox(Transform.Position, BoxInteractor, Damage);
 
     protected override void OnDestroy() => OnInteract -= DamageEnemies;
 }
@@ -72,16 +75,17 @@ public sealed class ConstructionHammerInteractor : ConstructionInteractor
 {
     /// <summary>Nothing reads it.</summary>
     public Vector3 overlapBox = Vector3.One;
-    public ConstructionHammerAnim? _constructionHammerAnim;
+    /// <summary>Editor data: the animation of the two mallets.</summary>
+    public ConstructionHammerAnim? ConstructionHammerAnim { get; set; }
 
     /// <summary>Whether the hammer stands on the floor; its sides ask before they strike.</summary>
     public bool IsPlaced => IsArmed;
 
     protected override void HandleContact(Collider other) { }
 
-    public void AttackLeft() => _constructionHammerAnim?.AttackLeft();
+    public void AttackLeft() => ConstructionHammerAnim?.AttackLeft();
 
-    public void AttackRight() => _constructionHammerAnim?.AttackRight();
+    public void AttackRight() => ConstructionHammerAnim?.AttackRight();
 }
 
 /// <summary>
@@ -90,11 +94,16 @@ public sealed class ConstructionHammerInteractor : ConstructionInteractor
 /// </summary>
 public sealed class HammerEnemyCollisionInteractor : Behaviour
 {
-    public bool _isLeft;
-    public ConstructionHammerInteractor? _constructionHammerInteractor;
-    public float _attackDelay = 0.3f;
-    public float _reloadTime = 0.3f;
-    public Vector3 _boxIteractor = Vector3.One;
+    /// <summary>Editor data: the left side, which swings the second mallet.</summary>
+    public bool IsLeft { get; set; }
+    /// <summary>Editor data: the hammer this side belongs to.</summary>
+    public ConstructionHammerInteractor? ConstructionHammerInteractor { get; set; }
+    /// <summary>Editor data: seconds from the contact to the strike.</summary>
+    public float AttackDelay { get; set; } = 0.3f;
+    /// <summary>Editor data: seconds after a strike before the side may strike again.</summary>
+    public float ReloadTime { get; set; } = 0.3f;
+    /// <summary>Editor data: size of the damage box around the weapon.</summary>
+    public Vector3 BoxInteractor { get; set; } = Vector3.One;
 
     private bool _isAttacking;
     private readonly WaitForSeconds _wait = new(0f);
@@ -104,29 +113,29 @@ public sealed class HammerEnemyCollisionInteractor : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (_isAttacking || !other.CompareTag(ConstructionInteractor.EnemyTag)) return;
-        if (_constructionHammerInteractor == null || !_constructionHammerInteractor.IsPlaced) return;
+        if (ConstructionHammerInteractor == null || !ConstructionHammerInteractor.IsPlaced) return;
         StartRoutine(Strike());
     }
 
     private IEnumerator Strike()
     {
         _isAttacking = true;
-        var animation = _constructionHammerInteractor?._constructionHammerAnim;
+        var animation = ConstructionHammerInteractor?.ConstructionHammerAnim;
         // The side with the left flag swings the second mallet, the other side the first.
-        if (_isLeft) animation?.AttackRight();
+        if (IsLeft) animation?.AttackRight();
         else animation?.AttackLeft();
-        // The waits read the fields at each step.
-        _wait.Seconds = _attackDelay;
+        // The waits read the delays at each step.
+        _wait.Seconds = AttackDelay;
         yield return _wait;
         DamageEnemies();
-        _wait.Seconds = _reloadTime;
+        _wait.Seconds = ReloadTime;
         yield return _wait;
         _isAttacking = false;
     }
 
     public void DamageEnemies()
     {
-        int damage = _constructionHammerInteractor?._construction?.GetDamage() ?? 0;
-        ConstructionInteractor.DamageInBox(Transform.Position, _boxIteractor, damage);
+        int damage = ConstructionHammerInteractor?.Construction?.GetDamage() ?? 0;
+        ConstructionInteractor.DamageInBox(Transform.Position, BoxInteractor, damage);
     }
 }

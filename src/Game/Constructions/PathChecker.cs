@@ -12,11 +12,11 @@ public sealed class PathChecker : Behaviour
 {
     public bool isNeedSendDestinationStatus;
     /// <summary>Editor data: tag of the object that marks the end of the enemies' route.</summary>
-    public string _endPointTag = KitchenEnvironment.RouteEndTag;
+    public string EndPointTag { get; set; } = KitchenEnvironment.RouteEndTag;
     /// <summary>Editor data: start of the route.</summary>
-    public Transform? _startPoint;
+    public Transform? StartPoint { get; set; }
     /// <summary>Editor data; moved to the tagged object once the level exists.</summary>
-    public Transform? _endPoint;
+    public Transform? EndPoint { get; set; }
     /// <summary>Editor data: the agent used for path queries.</summary>
     public Template? AgentTemplate;
 
@@ -28,7 +28,7 @@ public sealed class PathChecker : Behaviour
     {
         if (AgentTemplate != null)
         {
-            var start = _startPoint != null ? _startPoint.Position : Transform.Position;
+            var start = StartPoint != null ? StartPoint.Position : Transform.Position;
             agent = AgentTemplate.Instantiate(start, System.Numerics.Quaternion.Identity).GetComponent<NavMeshAgent>();
         }
         path = new NavMeshPath();
@@ -42,8 +42,8 @@ public sealed class PathChecker : Behaviour
 
     public void InitializeEndPoint()
     {
-        var end = GameObject.FindWithTag(_endPointTag);
-        if (end != null && _endPoint != null) _endPoint.Position = end.Transform.Position;
+        var end = GameObject.FindWithTag(EndPointTag);
+        if (end != null && EndPoint != null) EndPoint.Position = end.Transform.Position;
         if (_mapController != null) _mapController.OnLevelInitialized -= InitializeEndPoint;
     }
 
@@ -54,8 +54,8 @@ public sealed class PathChecker : Behaviour
 
     public void CheckAvailabilityPath()
     {
-        if (_endPoint == null) return;
-        BuildingManager.BlockedRoad = !CanReachDestination(_endPoint.Position);
+        if (EndPoint == null) return;
+        BuildingManager.BlockedRoad = !CanReachDestination(EndPoint.Position);
     }
 
     /// <summary>Only a complete path counts; a partial one and none at all both mean blocked.</summary>
@@ -69,9 +69,9 @@ public sealed class PathChecker : Behaviour
     /// <summary>Sends a further copy of the agent along the route; a debugging aid.</summary>
     public void SpawnAndGo()
     {
-        if (AgentTemplate == null || _endPoint == null) return;
-        var start = _startPoint != null ? _startPoint.Position : Transform.Position;
-        AgentTemplate.Instantiate(start, System.Numerics.Quaternion.Identity).GetComponent<NavMeshAgent>()?.SetDestination(_endPoint.Position);
+        if (AgentTemplate == null || EndPoint == null) return;
+        var start = StartPoint != null ? StartPoint.Position : Transform.Position;
+        AgentTemplate.Instantiate(start, System.Numerics.Quaternion.Identity).GetComponent<NavMeshAgent>()?.SetDestination(EndPoint.Position);
     }
 
     protected override void OnDestroy()

@@ -7,7 +7,7 @@ namespace KitchenSiege.Game.Constructions;
 
 /// <summary>
 /// Picks the nearest enemy in its detection radius and keeps it until it is switched off, turns toward it and
-/// plays "Attack" every <see cref="_attackDelay"/> seconds; the bolt leaves when the clip releases.
+/// plays "Attack" every <see cref="AttackDelay"/> seconds; the bolt leaves when the clip releases.
 /// </summary>
 public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 {
@@ -15,14 +15,21 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 
     private static readonly Collider[] Hits = new Collider[64];
 
-    public Template? _bullet;
-    public Transform? _transformStartBullet;
-    public float _bulletSpeed = 5f;
-    public Transform? _crossbowTransform;
+    /// <summary>Editor data: the projectile template.</summary>
+    public Template? Bullet { get; set; }
+    /// <summary>Editor data: where the projectile leaves; the weapon itself when unset.</summary>
+    public Transform? TransformStartBullet { get; set; }
+    /// <summary>Editor data: handed to the bolt, which flies at its own fixed speed.</summary>
+    public float BulletSpeed { get; set; } = 5f;
+    /// <summary>Editor data: the part that turns toward the target.</summary>
+    public Transform? CrossbowTransform { get; set; }
     private Transform? _nearestEnemyTransform;
-    public ConstructionAnimation? _constructionAnimation;
-    public float _rotationSpeed = 5f;
-    public float _attackDelay = 1f;
+    /// <summary>Editor data: the animation whose release lets the bolt go.</summary>
+    public ConstructionAnimation? ConstructionAnimation { get; set; }
+    /// <summary>Editor data: how fast the crossbow turns toward its target.</summary>
+    public float RotationSpeed { get; set; } = 5f;
+    /// <summary>Editor data: seconds between two attacks.</summary>
+    public float AttackDelay { get; set; } = 1f;
     private readonly WaitForSeconds _delayCheckTarget = new(0.1f);
     private WaitForSeconds? _attackWait;
     private bool _isAttacking;
@@ -37,10 +44,10 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 
     protected override void Start()
     {
-        _attackWait = new WaitForSeconds(_attackDelay);
+        _attackWait = new WaitForSeconds(AttackDelay);
         _attackRoutine = StartRoutine(AttackRoutine());
         _targetRoutine = StartRoutine(SelectTarget());
-        _listened = _constructionAnimation;
+        _listened = ConstructionAnimation;
         if (_listened != null) _listened.OnAttack += Attack;
     }
 
@@ -51,11 +58,11 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 
     public void RotateTowardsEnemy()
     {
-        if (_crossbowTransform == null || _nearestEnemyTransform == null) return;
+        if (CrossbowTransform == null || _nearestEnemyTransform == null) return;
         var direction = _nearestEnemyTransform.Position - Transform.Position;
         if (direction.LengthSquared() < 1e-10f) return;
         var look = VectorMath.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-        _crossbowTransform.Rotation = Quaternion.Slerp(_crossbowTransform.Rotation, look, Mathf.Clamp01(_rotationSpeed * Time.DeltaTime));
+        CrossbowTransform.Rotation = Quaternion.Slerp(CrossbowTransform.Rotation, look, Mathf.Clamp01(RotationSpeed * Time.DeltaTime));
     }
 
     private IEnumerator SelectTarget()
@@ -77,7 +84,7 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
     {
         _nearestEnemyTransform = null;
         var position = Transform.Position;
-        float radius = _construction?.GetAOERadius() ?? 0f;
+        float radius = Construction?.GetAOERadius() ?? 0f;
         int count = Physics.OverlapSphereNonAlloc(position, radius, Hits, Physics.AllLayers, QueryTriggerInteraction.Collide);
         float best = float.PositiveInfinity;
         for (int i = 0; i < count; i++)
@@ -105,7 +112,7 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
             {
                 _isAttacking = true;
                 AttacksStarted++;
-                _constructionAnimation?.animator?.Play(AttackState, 0, 0f);
+                ConstructionAnimation?.animator?.Play(AttackState, 0, 0f);
             }
             yield return _attackWait;
         }
@@ -120,10 +127,10 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 
     public void SpawnBullet()
     {
-        if (_bullet == null || _nearestEnemyTransform == null) return;
-        var start = _transformStartBullet != null ? _transformStartBullet.Position : Transform.Position;
-        var bolt = _bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        bolt?.ShootByTarget(Damage, _nearestEnemyTransform, _bulletSpeed);
+        if (Bullet == null || _nearestEnemyTransform == null) return;
+        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
+        var bolt = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
+        bolt?.ShootByTarget(Damage, _nearestEnemyTransform, BulletSpeed);
     }
 
     protected override void OnDestroy()
@@ -138,19 +145,22 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 /// <summary>Fires one toast toward a fixed aim point whenever an enemy touches it; no re-check.</summary>
 public sealed class ConstructionTosterInteractor : ConstructionInteractor
 {
-    public Template? _bullet;
-    public Transform? _transformStartBullet;
+    /// <summary>Editor data: the projectile template.</summary>
+    public Template? Bullet { get; set; }
+    /// <summary>Editor data: where the projectile leaves; the weapon itself when unset.</summary>
+    public Transform? TransformStartBullet { get; set; }
     /// <summary>Editor data: the fixed aim point.</summary>
-    public Transform? _transformTarget;
-    /// <summary>Flight time in seconds.</summary>
-    public float _bulletSpeed = 0.5f;
-    public float _attackDelay = 0.3f;
+    public Transform? TransformTarget { get; set; }
+    /// <summary>Editor data: flight time in seconds.</summary>
+    public float BulletSpeed { get; set; } = 0.5f;
+    /// <summary>Editor data: seconds between two attacks.</summary>
+    public float AttackDelay { get; set; } = 0.3f;
     private WaitForSeconds? _delayAttack;
     private bool _isAttacking;
 
     public int Shots { get; private set; }
 
-    protected override void Start() => _delayAttack = new WaitForSeconds(_attackDelay);
+    protected override void Start() => _delayAttack = new WaitForSeconds(AttackDelay);
 
     protected override void HandleContact(Collider other)
     {
@@ -169,30 +179,35 @@ public sealed class ConstructionTosterInteractor : ConstructionInteractor
 
     public void SpawnBullet()
     {
-        if (_bullet == null || _transformTarget == null) return;
+        if (Bullet == null || TransformTarget == null) return;
         Shots++;
-        var start = _transformStartBullet != null ? _transformStartBullet.Position : Transform.Position;
-        var toast = _bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        toast?.ShootForward(Damage, _transformTarget, _bulletSpeed);
+        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
+        var toast = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
+        toast?.ShootForward(Damage, TransformTarget, BulletSpeed);
     }
 }
 
 /// <summary>
-/// Lobs a ball at the nearest switched-on enemy in range every <see cref="_attackDelay"/> seconds; the ball lands
+/// Lobs a ball at the nearest switched-on enemy in range every <see cref="AttackDelay"/> seconds; the ball lands
 /// where the enemy stood when it was thrown and splashes every enemy around.
 /// </summary>
 public sealed class ConstructionMixerInteractor : ConstructionInteractor
 {
     private static readonly Collider[] Hits = new Collider[64];
 
-    public Template? _bullet;
-    public Transform? _transformStartBullet;
+    /// <summary>Editor data: the projectile template.</summary>
+    public Template? Bullet { get; set; }
+    /// <summary>Editor data: where the projectile leaves; the weapon itself when unset.</summary>
+    public Transform? TransformStartBullet { get; set; }
     private Transform? _nearestEnemyTransform;
-    /// <summary>Units per second: flight time = distance ÷ speed.</summary>
-    public float _bulletSpeed = 8f;
-    public float _splashDamageRadius = 3f;
-    public float _jumpHeigth = 5f;
-    public float _attackDelay = 1f;
+    /// <summary>Editor data: units per second (flight time = distance ÷ speed).</summary>
+    public float BulletSpeed { get; set; } = 8f;
+    /// <summary>Editor data: radius of the splash where the ball lands.</summary>
+    public float SplashDamageRadius { get; set; } = 3f;
+    /// <summary>Editor data: the top of the ball's arc above its path.</summary>
+    public float JumpHeight { get; set; } = 5f;
+    /// <summary>Editor data: seconds between two attacks.</summary>
+    public float AttackDelay { get; set; } = 1f;
     private readonly WaitForSeconds _delayCheckTarget = new(0.3f);
     private WaitForSeconds? _attackDelayTime;
     private bool _isAttacking;
@@ -205,7 +220,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
 
     protected override void Start()
     {
-        _attackDelayTime = new WaitForSeconds(_attackDelay);
+        _attackDelayTime = new WaitForSeconds(AttackDelay);
         _attackRoutine = StartRoutine(AttackRoutine());
         _targetRoutine = StartRoutine(SelectTarget());
     }
@@ -228,7 +243,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
         }
     }
 
-    private float Radius => _construction?.GetConstructionData().detectionRadius ?? 0f;
+    private float Radius => Construction?.GetConstructionData().detectionRadius ?? 0f;
 
     public void FindNearestEnemy()
     {
@@ -274,11 +289,11 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
 
     public void SpawnBullet()
     {
-        if (_bullet == null || _nearestEnemyTransform == null) return;
+        if (Bullet == null || _nearestEnemyTransform == null) return;
         Throws++;
-        var start = _transformStartBullet != null ? _transformStartBullet.Position : Transform.Position;
-        var ball = _bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        ball?.ShootBallisticTraectory(Damage, _splashDamageRadius, _jumpHeigth, _nearestEnemyTransform, _bulletSpeed, VFXType.mixerSplash);
+        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
+        var ball = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
+        ball?.ShootBallisticTraectory(Damage, SplashDamageRadius, JumpHeight, _nearestEnemyTransform, BulletSpeed, VFXType.mixerSplash);
     }
 
     /// <summary>Drops a target that died and looks again; nothing subscribes it.</summary>
@@ -299,18 +314,19 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
 /// <summary>Spins the mixer's inner part for as long as the construction exists.</summary>
 public sealed class MixerInnerRotator : Behaviour
 {
-    /// <summary>Seconds per loop.</summary>
-    public float _rotationSpeed = 1f;
-    /// <summary>End angles of one loop.</summary>
-    public Vector3 _rotationAxis = new(0f, 360f, 0f);
-    public Transform? _rotationOnbject;
+    /// <summary>Editor data: seconds per loop.</summary>
+    public float RotationSpeed { get; set; } = 1f;
+    /// <summary>Editor data: end angles of one loop.</summary>
+    public Vector3 RotationAxis { get; set; } = new(0f, 360f, 0f);
+    /// <summary>Editor data: the part that spins.</summary>
+    public Transform? RotationObject { get; set; }
     private Tween? _rotationTween;
 
     protected override void Start()
     {
-        if (_rotationOnbject == null) return;
-        var start = _rotationOnbject.EulerAngles;
-        _rotationTween = _rotationOnbject.DoRotate(start + _rotationAxis, _rotationSpeed, RotateMode.FastBeyond360)
+        if (RotationObject == null) return;
+        var start = RotationObject.EulerAngles;
+        _rotationTween = RotationObject.DoRotate(start + RotationAxis, RotationSpeed, RotateMode.FastBeyond360)
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 

@@ -15,15 +15,15 @@ public class ConstructionInteractor : Behaviour
 
     private static readonly Collider[] BoxHits = new Collider[64];
 
-    /// <summary>Set by the state machine (or the editor, for a weapon without one).</summary>
-    public Construction? _construction;
+    /// <summary>Editor data: set by the state machine (or the editor, for a weapon without one).</summary>
+    public Construction? Construction { get; set; }
 
     public event Action? OnInteract;
 
     /// <summary>True once the construction stands on the floor.</summary>
-    protected bool IsArmed => _construction != null && _construction.IsPlaced;
+    protected bool IsArmed => Construction != null && Construction.IsPlaced;
 
-    public void Setup(Construction construction) => _construction = construction;
+    public void Setup(Construction construction) => Construction = construction;
 
     public void Interact() => OnInteract?.Invoke();
 
@@ -42,7 +42,7 @@ public class ConstructionInteractor : Behaviour
     public virtual void Attack() { }
 
     /// <summary>The damage per hit of the construction; 0 without one.</summary>
-    protected int Damage => _construction?.GetDamage() ?? 0;
+    protected int Damage => Construction?.GetDamage() ?? 0;
 
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, int damage)
@@ -129,9 +129,12 @@ public sealed class WeaponAttackState : WeaponState
 /// </summary>
 public sealed class WeaponFSM : Behaviour
 {
-    public Construction? _construction;
-    public ConstructionAnimation? _constructionAnimation;
-    public ConstructionInteractor? _iteractor;
+    /// <summary>Editor data: the construction this belongs to.</summary>
+    public Construction? Construction { get; set; }
+    /// <summary>Editor data: the animation the attack state starts.</summary>
+    public ConstructionAnimation? ConstructionAnimation { get; set; }
+    /// <summary>Editor data: the interactor whose strikes enter the attack state.</summary>
+    public ConstructionInteractor? Interactor { get; set; }
 
     private readonly WeaponAttackState _attackState = new();
     private readonly WeaponIdleState _idleState = new();
@@ -147,15 +150,15 @@ public sealed class WeaponFSM : Behaviour
 
     public void Setup()
     {
-        if (_iteractor != null && _subscribed == null)
+        if (Interactor != null && _subscribed == null)
         {
-            _subscribed = _iteractor;
-            _iteractor.OnInteract += IteractorOnOnInteract;
+            _subscribed = Interactor;
+            Interactor.OnInteract += IteractorOnOnInteract;
         }
-        _constructionAnimation?.Initialize();
-        if (_iteractor != null) _iteractor._construction = _construction;
-        if (_construction == null) Log.Error(LogLines.SetConstruction);
-        if (_iteractor == null) Log.Error(LogLines.SetInteractor);
+        ConstructionAnimation?.Initialize();
+        if (Interactor != null) Interactor.Construction = Construction;
+        if (Construction == null) Log.Error(LogLines.SetConstruction);
+        if (Interactor == null) Log.Error(LogLines.SetInteractor);
         ChangeState(_idleState);
     }
 
@@ -169,13 +172,13 @@ public sealed class WeaponFSM : Behaviour
 
     public void IteractorOnOnInteract() => ChangeState(_attackState);
 
-    public void SetAttackAnimation() => _constructionAnimation?.RunAttack();
+    public void SetAttackAnimation() => ConstructionAnimation?.RunAttack();
 
-    public void SetIdleAnimation() => _constructionAnimation?.RunIdle();
+    public void SetIdleAnimation() => ConstructionAnimation?.RunIdle();
 
-    public int GetDamage() => _construction?.GetDamage() ?? 0;
+    public int GetDamage() => Construction?.GetDamage() ?? 0;
 
-    public Construction? GetConstruction() => _construction;
+    public Construction? GetConstruction() => Construction;
 
     public void RotateTowardsPlayer() { }
 

@@ -29,6 +29,7 @@ public sealed class WavesSetup
 /// <summary>One wave: its enemy groups in spawning order.</summary>
 public sealed class ListWrapper
 {
+    /// <summary>Named as the wave data files store it: saved records take the member's own name.</summary>
     public List<EnemyWave> _enemyList = new();
 
     public ListWrapper() { }

@@ -28,10 +28,14 @@ public sealed class BezierCurveStyle : ICollectionVariant
     /// <summary>Timing and curve settings, embedded in each pickup template.</summary>
     public sealed class Settings
     {
-        public float _moveDuration = 0.5f;
-        public float _scaleDuration = 0.25f;
-        public float _pointScaleFactor1 = 1f;
-        public float _pointScaleFactor2 = 2f;
+        /// <summary>Editor data: seconds of game time the flight to the target takes.</summary>
+        public float MoveDuration { get; set; } = 0.5f;
+        /// <summary>Editor data: kept with the settings; nothing reads it.</summary>
+        public float ScaleDuration { get; set; } = 0.25f;
+        /// <summary>Editor data: the first control point lies up to this far off the start, either way along (1, 1, 1).</summary>
+        public float PointScaleFactor1 { get; set; } = 1f;
+        /// <summary>Editor data: the second control point lies up to this far off the start along (1, 1, 1).</summary>
+        public float PointScaleFactor2 { get; set; } = 2f;
     }
 
     private readonly Settings _settings;
@@ -67,8 +71,8 @@ public sealed class BezierCurveStyle : ICollectionVariant
     private void PlayCollectAnimation(Transform targetPoint, Action? finished)
     {
         var start = _source.Position;
-        float r1 = Rng.Range(-_settings._pointScaleFactor1, _settings._pointScaleFactor1);
-        float r2 = Rng.Range(0f, _settings._pointScaleFactor2);
+        float r1 = Rng.Range(-_settings.PointScaleFactor1, _settings.PointScaleFactor1);
+        float r2 = Rng.Range(0f, _settings.PointScaleFactor2);
         Init(start, start + r1 * Vector3.One, start + r2 * Vector3.One, targetPoint);
         StartFollowToTarget(finished);
     }
@@ -76,10 +80,10 @@ public sealed class BezierCurveStyle : ICollectionVariant
     private IEnumerator FollowToTarget(Action? finished)
     {
         float elapsed = 0f;
-        while (elapsed < _settings._moveDuration)
+        while (elapsed < _settings.MoveDuration)
         {
             var end = _targetPoint.Exists() ? _targetPoint!.Position : _source.Position;
-            _source.Position = GetBezierPoint(_startPosition, _p1Position, _p2Position, end, elapsed / _settings._moveDuration);
+            _source.Position = GetBezierPoint(_startPosition, _p1Position, _p2Position, end, elapsed / _settings.MoveDuration);
             elapsed += Time.DeltaTime;
             yield return null;
         }

@@ -43,8 +43,8 @@ public sealed class ConstructionContentTests
             Assert.False(ConstructionLayers.PointerMask.Contains(shape.GameObject.Layer));
         }
         Assert.Equal(carves, root.GetComponent<NavMeshObstacle>() is { Carving: true });
-        Assert.NotEmpty(construction._meshRenderer);
-        Assert.NotNull(construction._constructionPoints);
+        Assert.NotEmpty(construction.MeshRenderers);
+        Assert.NotNull(construction.ConstructionPoints);
         if (type is ConstructionType.Construction_3_Crossbow or ConstructionType.Construction_6_Mixer)
             Assert.True(data.detectionRadius > 5f);
 
@@ -66,18 +66,18 @@ public sealed class ConstructionContentTests
     public void Placing_hands_back_each_renderer_its_own_material_and_drops_the_footprint()
     {
         var construction = _rig.Place(ConstructionTemplates.ToasterPath, Vector3.Zero, placed: false);
-        var own = construction._meshRenderer.Select(r => r.SharedMaterial).ToList();
+        var own = construction.MeshRenderers.Select(r => r.SharedMaterial).ToList();
         var ghostLook = new Material("Ghost", Color.Green);
         construction.SetMaterial(ghostLook, false);
-        Assert.All(construction._meshRenderer, r => Assert.Same(ghostLook, r.SharedMaterial));
-        Assert.Equal(new Color(1f, 0f, 0f, 0.3f), construction._buildingMaterial!.Color);
+        Assert.All(construction.MeshRenderers, r => Assert.Same(ghostLook, r.SharedMaterial));
+        Assert.Equal(new Color(1f, 0f, 0f, 0.3f), construction.BuildingMaterial!.Color);
         construction.SetMaterial(ghostLook, true);
-        Assert.Equal(new Color(0f, 1f, 0f, 0.3f), construction._buildingMaterial.Color);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.3f), construction.BuildingMaterial.Color);
 
         construction.SetOnPlace();
         _rig.Step();
 
-        Assert.Equal(own, construction._meshRenderer.Select(r => r.SharedMaterial));
+        Assert.Equal(own, construction.MeshRenderers.Select(r => r.SharedMaterial));
         Assert.Null(construction.Transform.Find("ConstructionPoints"));
     }
 

@@ -31,10 +31,10 @@ public sealed class PathCheckerTests
 
         var checker = new GameObject("PathChecker").AddComponent<PathChecker>();
         checker.AgentTemplate = rig.Host.Runtime.Resources.Load<Template>(ConstructionsContent.RouteAgentPath);
-        checker._startPoint = new GameObject("Start").Transform;
-        checker._startPoint.Position = new Vector3(40f, 0f, 5f);
-        checker._endPoint = new GameObject("End").Transform;
-        checker._endPoint.Position = route == Route.EndOffTheFloor ? new Vector3(40f, 0f, -9f) : new Vector3(40f, 0f, -5f);
+        checker.StartPoint = new GameObject("Start").Transform;
+        checker.StartPoint.Position = new Vector3(40f, 0f, 5f);
+        checker.EndPoint = new GameObject("End").Transform;
+        checker.EndPoint.Position = route == Route.EndOffTheFloor ? new Vector3(40f, 0f, -9f) : new Vector3(40f, 0f, -5f);
         rig.Step(3);
 
         Assert.Equal(blocked, BuildingManager.BlockedRoad);

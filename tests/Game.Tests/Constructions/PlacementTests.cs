@@ -50,7 +50,7 @@ public sealed class PlacementTests
         // The route runs from the kitchen's spawn area to the object tagged "RouteEnd".
         var kitchen = rig.Game.Find<KitchenEnvironment>()!;
         var checker = rig.Game.Find<PathChecker>()!;
-        Assert.Equal(kitchen.RouteEndPoint!.Position, checker._endPoint!.Position);
+        Assert.Equal(kitchen.RouteEndPoint!.Position, checker.EndPoint!.Position);
         Assert.True(Vector3.Distance(kitchen.SpawnArea!.Position, checker.agent!.Transform.Position) < 0.3f);
     }
 
@@ -204,7 +204,7 @@ public sealed class PlacementTests
                     ring.Add((ConstructionType.Construction_4_Hammer, 1, end.X + dx, end.Z + dz));
         var rig = new PlacementRig(PlacementRig.SavedMap(ring.ToArray()));
         var checker = rig.Game.Find<PathChecker>()!;
-        checker._endPoint!.Position = end;
+        checker.EndPoint!.Position = end;
         rig.Game.Step(2);
         Assert.False(BuildingManager.BlockedRoad);
 
@@ -338,7 +338,7 @@ public sealed class PlacementTests
     public void The_grid_fades_in_while_a_card_is_held_and_out_after_the_drop_on_unscaled_time()
     {
         var rig = new PlacementRig();
-        var grid = rig.Manager._buildingMaterial!;
+        var grid = rig.Manager.BuildingMaterial!;
         Assert.Equal(0f, grid.Color.A);
 
         Time.TimeScale = PauseService.PausedTimeScale;

@@ -79,24 +79,24 @@ public sealed class WeaponTests
         var left = _rig.Enemy(new Vector3(-1f, 0f, 5f));
         var right = _rig.Enemy(new Vector3(1f, 0f, 5f));
         _rig.Step(3);
-        var secondRest = animation._hammer2!.Transform.LocalRotation;
-        var firstRest = animation._hammer1!.Transform.LocalRotation;
+        var secondRest = animation.Hammer2!.Transform.LocalRotation;
+        var firstRest = animation.Hammer1!.Transform.LocalRotation;
 
         right.Transform.Position = new Vector3(1f, 0f, 0f);
         _rig.Step(3);
         left.Transform.Position = new Vector3(-1f, 0f, 0f);
         _rig.Seconds(0.1f);
         // The side with the left flag (x = -1) swings the second mallet; the other side the first.
-        Assert.NotEqual(secondRest, animation._hammer2.Transform.LocalRotation);
-        Assert.NotEqual(firstRest, animation._hammer1.Transform.LocalRotation);
+        Assert.NotEqual(secondRest, animation.Hammer2.Transform.LocalRotation);
+        Assert.NotEqual(firstRest, animation.Hammer1.Transform.LocalRotation);
         _rig.Seconds(0.3f);
 
         Assert.Equal(new[] { (float)ConstructionTemplates.HammerDamage }, left.Hits.Select(h => h.damage));
         Assert.Single(right.Hits);
         var dust = _rig.Feedback.Calls.Where(c => c.call == "Dust").Select(c => c.position.X).ToList();
         Assert.Equal(2, dust.Count);
-        Assert.Contains(animation._rightDustPoint!.Position.X, dust);
-        Assert.True(animation._rightDustPoint.Position.X < 0f);
+        Assert.Contains(animation.RightDustPoint!.Position.X, dust);
+        Assert.True(animation.RightDustPoint.Position.X < 0f);
 
         // Standing on after the strike is no new contact: nothing until they come back.
         _rig.Seconds(2f);
@@ -149,7 +149,7 @@ public sealed class WeaponTests
     {
         var shooter = Weapon<ConstructionCrossbowInteractor>(_rig.Place(ConstructionTemplates.CrossbowPath, new Vector3(0f, 0f, -20f), placed: false));
         var enemy = _rig.Enemy(new Vector3(0f, 0f, 4f));
-        var shot = shooter._bullet!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<BulletController>()!;
+        var shot = shooter.Bullet!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<BulletController>()!;
         shot.ShootByTarget(25, enemy.Transform, 99f);
         _rig.Step();
         enemy.GameObject.SetActive(false);
@@ -169,7 +169,7 @@ public sealed class WeaponTests
     {
         var path = kind == "bolt" ? ConstructionTemplates.CrossbowPath : ConstructionTemplates.ToasterPath;
         var construction = _rig.Place(path, new Vector3(0f, 0f, -20f), placed: false);
-        var template = kind == "bolt" ? Weapon<ConstructionCrossbowInteractor>(construction)._bullet! : Weapon<ConstructionTosterInteractor>(construction)._bullet!;
+        var template = kind == "bolt" ? Weapon<ConstructionCrossbowInteractor>(construction).Bullet! : Weapon<ConstructionTosterInteractor>(construction).Bullet!;
         var a = _rig.Enemy(new Vector3(0f, 0f, 3f), "A");
         var b = _rig.Enemy(new Vector3(0.05f, 0f, 3f), "B");
         var aim = new GameObject("Aim").Transform;
@@ -208,7 +208,7 @@ public sealed class WeaponTests
         float fired = _rig.Now;
         _rig.Until(() => !toast.GameObject.IsAlive, 2f);
         Assert.InRange(_rig.Now - fired, 0.45f, 0.53f);
-        Assert.Equal(shooter._transformTarget!.Position, toast.Transform.Position);
+        Assert.Equal(shooter.TransformTarget!.Position, toast.Transform.Position);
         Assert.Equal(2, shooter.Shots);
     }
 
@@ -217,8 +217,8 @@ public sealed class WeaponTests
     {
         var mixer = _rig.Place(ConstructionTemplates.MixerPath, Vector3.Zero);
         var thrower = Weapon<ConstructionMixerInteractor>(mixer);
-        thrower._splashDamageRadius = 3f;
-        var launch = thrower._transformStartBullet!.Position;
+        thrower.SplashDamageRadius = 3f;
+        var launch = thrower.TransformStartBullet!.Position;
         var enemy = _rig.Enemy(launch + new Vector3(0f, 0f, 4f) with { Y = 0f });
         var close = _rig.Enemy(enemy.Transform.Position + new Vector3(2.5f, 0f, 0f), "Close");
         var farOff = _rig.Enemy(enemy.Transform.Position + new Vector3(0f, 0f, 3.6f), "FarOff");
@@ -264,10 +264,10 @@ public sealed class WeaponTests
     public void Damage_is_the_coefficient_times_the_base_rounded_down_and_perks_add_their_total(float[] perks, int damage)
     {
         var construction = new GameObject("Seven").AddComponent<Construction>();
-        construction._constructionData = new ConstructionData { constructionType = ConstructionType.Construction_3_Crossbow, damage = 7, maxLevel = 3 };
+        construction.ConstructionData = new ConstructionData { constructionType = ConstructionType.Construction_3_Crossbow, damage = 7, maxLevel = 3 };
         construction.SetOnPlace();
         var other = new GameObject("Other").AddComponent<Construction>();
-        other._constructionData = new ConstructionData { constructionType = ConstructionType.Construction_6_Mixer, damage = 7, maxLevel = 3 };
+        other.ConstructionData = new ConstructionData { constructionType = ConstructionType.Construction_6_Mixer, damage = 7, maxLevel = 3 };
         other.SetOnPlace();
 
         foreach (var bonus in perks) _rig.World.RoundEffects.AppendConstructionEffect(ConstructionType.Construction_3_Crossbow, PerkType.Damage, bonus);
@@ -277,7 +277,7 @@ public sealed class WeaponTests
         Assert.Equal(7, other.GetDamage());
         // One placed after the perks starts at 1 and never receives them.
         var late = new GameObject("Late").AddComponent<Construction>();
-        late._constructionData = new ConstructionData { constructionType = ConstructionType.Construction_3_Crossbow, damage = 7, maxLevel = 3 };
+        late.ConstructionData = new ConstructionData { constructionType = ConstructionType.Construction_3_Crossbow, damage = 7, maxLevel = 3 };
         late.SetOnPlace();
         Assert.Equal(7, late.GetDamage());
     }
