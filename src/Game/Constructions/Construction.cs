@@ -37,7 +37,7 @@ public sealed class Construction : Behaviour, IConstruction
     private ConstructionData _constructionData;
     /// <summary>Editor data: the record (type, damage, maximum level, detection radius).</summary>
     public ConstructionData ConstructionData { get => _constructionData; set => _constructionData = value; }
-    /// <summary>Editor data: the range ring shown while the construction is dragged.</summary>
+    /// <summary>Editor data: the range ring <see cref="ShowAOEArea"/> shows and hides.</summary>
     public VisualizatorDamageArea? VisualizatorDamageArea { get; set; }
 
     private readonly Color _buildingPlaceColorUnavailable = new(1f, 0f, 0f, 0.3f);
