@@ -110,13 +110,13 @@ public sealed class NavigationWorld : EngineModule
         _grid = rects.Count == 0 ? null : new NavGrid(rects, cell);
         foreach (var o in _obstacles)
         {
-            o._carved.Clear();
-            o._hasFootprint = false;
+            o.Cut.Cells.Clear();
+            o.Cut.HasFootprint = false;
         }
         _fields.Clear();
         _bestCells.Clear();
         _version++;
-        foreach (var a in _agents) { a._placed = false; a._boundVersion = -1; }
+        foreach (var a in _agents) { a.State.Placed = false; a.State.BoundVersion = -1; }
         PollObstacles();
     }
 
@@ -131,9 +131,9 @@ public sealed class NavigationWorld : EngineModule
 
     internal void AddObstacle(NavMeshObstacle o)
     {
-        if (o._registered) return;
-        o._registered = true;
-        o._hasFootprint = false;
+        if (o.Cut.Registered) return;
+        o.Cut.Registered = true;
+        o.Cut.HasFootprint = false;
         int i = _obstacles.Count;
         while (i > 0 && _obstacles[i - 1].CreationOrder > o.CreationOrder) i--;
         _obstacles.Insert(i, o);
@@ -142,11 +142,11 @@ public sealed class NavigationWorld : EngineModule
 
     internal void RemoveObstacle(NavMeshObstacle o)
     {
-        if (!o._registered) return;
-        o._registered = false;
+        if (!o.Cut.Registered) return;
+        o.Cut.Registered = false;
         _obstacles.Remove(o);
         Uncarve(o);
-        o._hasFootprint = false;
+        o.Cut.HasFootprint = false;
     }
 
     internal void ObstacleChanged() => _obstaclesTouched = true;
@@ -159,18 +159,18 @@ public sealed class NavigationWorld : EngineModule
         {
             var o = _obstacles[i];
             o.Footprint(out float cx, out float cz, out float rx, out float rz, out float hx, out float hz);
-            if (!force && o._hasFootprint && cx == o._cx && cz == o._cz && rx == o._rx && rz == o._rz && hx == o._hx && hz == o._hz) continue;
+            if (!force && o.Cut.HasFootprint && cx == o.Cut.Cx && cz == o.Cut.Cz && rx == o.Cut.Rx && rz == o.Cut.Rz && hx == o.Cut.Hx && hz == o.Cut.Hz) continue;
             Carve(o);
         }
     }
 
     private void Uncarve(NavMeshObstacle o)
     {
-        if (o._carved.Count == 0) return;
+        if (o.Cut.Cells.Count == 0) return;
         var grid = _grid;
         if (grid != null)
-            for (int k = 0; k < o._carved.Count; k++) grid.Unblock(o._carved[k]);
-        o._carved.Clear();
+            for (int k = 0; k < o.Cut.Cells.Count; k++) grid.Unblock(o.Cut.Cells[k]);
+        o.Cut.Cells.Clear();
         _version++;
     }
 
@@ -182,18 +182,18 @@ public sealed class NavigationWorld : EngineModule
     /// </summary>
     private void Carve(NavMeshObstacle o)
     {
-        o.Footprint(out o._cx, out o._cz, out o._rx, out o._rz, out o._hx, out o._hz);
-        o._hasFootprint = true;
+        o.Footprint(out o.Cut.Cx, out o.Cut.Cz, out o.Cut.Rx, out o.Cut.Rz, out o.Cut.Hx, out o.Cut.Hz);
+        o.Cut.HasFootprint = true;
         var cells = _cutScratch;
         cells.Clear();
         var grid = _grid;
-        if (grid != null && o._hx >= 0f) CellsUnder(grid, o, cells);
-        if (SameCells(o._carved, cells)) return;
+        if (grid != null && o.Cut.Hx >= 0f) CellsUnder(grid, o, cells);
+        if (SameCells(o.Cut.Cells, cells)) return;
         Uncarve(o);
         for (int k = 0; k < cells.Count; k++)
         {
             grid!.Block(cells[k]);
-            o._carved.Add(cells[k]);
+            o.Cut.Cells.Add(cells[k]);
         }
         if (cells.Count > 0) _version++;
     }
@@ -208,19 +208,19 @@ public sealed class NavigationWorld : EngineModule
     /// <summary>Cells whose centre lies inside the obstacle's footprint, grown by the carve margin.</summary>
     private void CellsUnder(NavGrid grid, NavMeshObstacle o, List<int> cells)
     {
-        float hx = o._hx + CarveMargin, hz = o._hz + CarveMargin;
-        float rx = o._rx, rz = o._rz;
+        float hx = o.Cut.Hx + CarveMargin, hz = o.Cut.Hz + CarveMargin;
+        float rx = o.Cut.Rx, rz = o.Cut.Rz;
         // Forward over x and z is the right axis turned a quarter: (-rz, rx).
         float ex = MathF.Abs(rx) * hx + MathF.Abs(rz) * hz;
         float ez = MathF.Abs(rz) * hx + MathF.Abs(rx) * hz;
-        int x0 = Math.Max(0, (int)MathF.Floor((o._cx - ex - grid.X0) / grid.Cell));
-        int x1 = Math.Min(grid.Nx - 1, (int)MathF.Floor((o._cx + ex - grid.X0) / grid.Cell));
-        int z0 = Math.Max(0, (int)MathF.Floor((o._cz - ez - grid.Z0) / grid.Cell));
-        int z1 = Math.Min(grid.Nz - 1, (int)MathF.Floor((o._cz + ez - grid.Z0) / grid.Cell));
+        int x0 = Math.Max(0, (int)MathF.Floor((o.Cut.Cx - ex - grid.X0) / grid.Cell));
+        int x1 = Math.Min(grid.Nx - 1, (int)MathF.Floor((o.Cut.Cx + ex - grid.X0) / grid.Cell));
+        int z0 = Math.Max(0, (int)MathF.Floor((o.Cut.Cz - ez - grid.Z0) / grid.Cell));
+        int z1 = Math.Min(grid.Nz - 1, (int)MathF.Floor((o.Cut.Cz + ez - grid.Z0) / grid.Cell));
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                float dx = grid.X0 + (x + 0.5f) * grid.Cell - o._cx, dz = grid.Z0 + (z + 0.5f) * grid.Cell - o._cz;
+                float dx = grid.X0 + (x + 0.5f) * grid.Cell - o.Cut.Cx, dz = grid.Z0 + (z + 0.5f) * grid.Cell - o.Cut.Cz;
                 float u = dx * rx + dz * rz, v = -dx * rz + dz * rx;
                 if (MathF.Abs(u) > hx || MathF.Abs(v) > hz) continue;
                 cells.Add(z * grid.Nx + x);
@@ -370,7 +370,7 @@ public sealed class NavigationWorld : EngineModule
     public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
     {
         Refresh();
-        path._corners.Clear();
+        path.CornerList.Clear();
         path.Status = NavMeshPathStatus.PathInvalid;
         var grid = _grid;
         if (grid == null) return false;
@@ -381,7 +381,7 @@ public sealed class NavigationWorld : EngineModule
         var field = goal.Field;
         if (float.IsPositiveInfinity(field.Dist[start])) return false;
         Vector3 startPoint = grid.CellAt(from.X, from.Z) == start ? new Vector3(from.X, grid.Height[start], from.Z) : grid.ClampIntoCell(start, from.X, from.Z);
-        BuildCorners(grid, field, start, startPoint, goal.Effective, goal.Final, path._corners);
+        BuildCorners(grid, field, start, startPoint, goal.Effective, goal.Final, path.CornerList);
         path.Status = goal.Complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
@@ -439,18 +439,18 @@ public sealed class NavigationWorld : EngineModule
 
     internal void AddAgent(NavMeshAgent a)
     {
-        if (a._registered) return;
-        a._registered = true;
-        a._placed = false;
-        a._hasDestination = false;
-        a._pathValid = false;
-        a._velocity = Vector3.Zero;
-        a._desiredVelocity = Vector3.Zero;
-        a._boundVersion = -1;
-        if (a._listed) _removedAgents--;
+        if (a.State.Registered) return;
+        a.State.Registered = true;
+        a.State.Placed = false;
+        a.State.HasDestination = false;
+        a.State.PathValid = false;
+        a.State.Velocity = Vector3.Zero;
+        a.State.DesiredVelocity = Vector3.Zero;
+        a.State.BoundVersion = -1;
+        if (a.State.Listed) _removedAgents--;
         else
         {
-            a._listed = true;
+            a.State.Listed = true;
             int i = _agents.Count;
             while (i > 0 && _agents[i - 1].CreationOrder > a.CreationOrder) i--;
             _agents.Insert(i, a);
@@ -461,14 +461,14 @@ public sealed class NavigationWorld : EngineModule
 
     internal void RemoveAgent(NavMeshAgent a)
     {
-        if (!a._registered) return;
-        a._registered = false;
-        a._placed = false;
-        a._hasDestination = false;
-        a._pathValid = false;
-        a._field = null;
-        a._velocity = Vector3.Zero;
-        a._desiredVelocity = Vector3.Zero;
+        if (!a.State.Registered) return;
+        a.State.Registered = false;
+        a.State.Placed = false;
+        a.State.HasDestination = false;
+        a.State.PathValid = false;
+        a.State.Field = null;
+        a.State.Velocity = Vector3.Zero;
+        a.State.DesiredVelocity = Vector3.Zero;
         _removedAgents++;
     }
 
@@ -480,11 +480,11 @@ public sealed class NavigationWorld : EngineModule
         if (c < 0) return false;
         Vector3 p = grid.CellAt(at.X, at.Z) == c ? new Vector3(at.X, grid.Height[c], at.Z) : grid.ClampIntoCell(c, at.X, at.Z);
         p.Y += a.BaseOffset;
-        a._position = p;
-        a._placed = true;
-        a._boundVersion = -1;
-        a._wp = -1;
-        a._lastCell = -1;
+        a.State.Position = p;
+        a.State.Placed = true;
+        a.State.BoundVersion = -1;
+        a.State.Waypoint = -1;
+        a.State.LastCell = -1;
         if (a.UpdatePosition) a.Transform.Position = p;
         return true;
     }
@@ -492,56 +492,56 @@ public sealed class NavigationWorld : EngineModule
     internal bool OnDestinationSet(NavMeshAgent a)
     {
         Refresh();
-        if (!a._placed && !TryPlace(a, a.Transform.Position)) { a._pathValid = false; return false; }
-        if (!a.UpdatePosition) a._position = a.Transform.Position;
+        if (!a.State.Placed && !TryPlace(a, a.Transform.Position)) { a.State.PathValid = false; return false; }
+        if (!a.UpdatePosition) a.State.Position = a.Transform.Position;
         Bind(a);
-        return a._pathValid;
+        return a.State.PathValid;
     }
 
     internal bool Warp(NavMeshAgent a, Vector3 position)
     {
         Refresh();
         if (!TryPlace(a, position)) return false;
-        a._velocity = Vector3.Zero;
-        if (a._hasDestination) Bind(a);
+        a.State.Velocity = Vector3.Zero;
+        if (a.State.HasDestination) Bind(a);
         return true;
     }
 
     /// <summary>Tie the agent to the field of its goal for the current version.</summary>
     private void Bind(NavMeshAgent a)
     {
-        var oldField = a._field;
-        int oldEffective = a._effective, oldWp = a._wp, oldLastCell = a._lastCell;
-        a._boundVersion = _version;
-        a._wp = -1;
-        a._lastCell = -1;
-        a._pathValid = false;
+        var oldField = a.State.Field;
+        int oldEffective = a.State.Effective, oldWp = a.State.Waypoint, oldLastCell = a.State.LastCell;
+        a.State.BoundVersion = _version;
+        a.State.Waypoint = -1;
+        a.State.LastCell = -1;
+        a.State.PathValid = false;
         var grid = _grid;
-        if (grid == null || !a._hasDestination) return;
-        Vector3 p = a._position;
+        if (grid == null || !a.State.HasDestination) return;
+        Vector3 p = a.State.Position;
         int c = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 2f, floorOnly: false);
         if (c < 0) return;
-        var goal = Resolve(grid, a._destination, c);
+        var goal = Resolve(grid, a.State.Destination, c);
         if (goal.Field == null) return;
-        a._field = goal.Field;
-        a._effective = goal.Effective;
-        a._complete = goal.Complete;
-        a._final = goal.Final;
-        a._final.Y += a.BaseOffset;
-        a._pathValid = !float.IsPositiveInfinity(a._field.Dist[c]);
-        a._remaining = EstimateRemaining(grid, a, p, c);
-        a._steeringTarget = a._final;
+        a.State.Field = goal.Field;
+        a.State.Effective = goal.Effective;
+        a.State.Complete = goal.Complete;
+        a.State.Final = goal.Final;
+        a.State.Final.Y += a.BaseOffset;
+        a.State.PathValid = !float.IsPositiveInfinity(a.State.Field.Dist[c]);
+        a.State.Remaining = EstimateRemaining(grid, a, p, c);
+        a.State.SteeringTarget = a.State.Final;
         // Same goal as before (the cut changed a little, or the destination was set again): the waypoint
         // ahead still serves while it is open, nearer the goal and in view, so a crowd does not look ahead
         // all at once whenever a ghost moves.
-        if (a._pathValid && oldField == a._field && oldEffective == a._effective && oldWp >= 0 && grid.Walkable(oldWp)
-            && a._field.Dist[oldWp] < a._field.Dist[c])
+        if (a.State.PathValid && oldField == a.State.Field && oldEffective == a.State.Effective && oldWp >= 0 && grid.Walkable(oldWp)
+            && a.State.Field.Dist[oldWp] < a.State.Field.Dist[c])
         {
-            Vector3 w = oldWp == a._effective ? a._final : grid.Centre(oldWp);
+            Vector3 w = oldWp == a.State.Effective ? a.State.Final : grid.Centre(oldWp);
             if (grid.LineOfSight(p.X, p.Z, w.X, w.Z))
             {
-                a._wp = oldWp;
-                a._lastCell = oldLastCell;
+                a.State.Waypoint = oldWp;
+                a.State.LastCell = oldLastCell;
             }
         }
     }
@@ -554,8 +554,8 @@ public sealed class NavigationWorld : EngineModule
 
     private static float EstimateRemaining(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
     {
-        if (cell == a._effective) return Flat(p, a._final);
-        return Flat(p, grid.Centre(cell)) + a._field!.Dist[cell] + Flat(grid.Centre(a._effective), a._final);
+        if (cell == a.State.Effective) return Flat(p, a.State.Final);
+        return Flat(p, grid.Centre(cell)) + a.State.Field!.Dist[cell] + Flat(grid.Centre(a.State.Effective), a.State.Final);
     }
 
     protected internal override void AfterUpdate()
@@ -566,8 +566,8 @@ public sealed class NavigationWorld : EngineModule
             for (int r = 0; r < _agents.Count; r++)
             {
                 var a = _agents[r];
-                if (a._registered) _agents[w++] = a;
-                else a._listed = false;
+                if (a.State.Registered) _agents[w++] = a;
+                else a.State.Listed = false;
             }
             _agents.RemoveRange(w, _agents.Count - w);
             _removedAgents = 0;
@@ -581,8 +581,8 @@ public sealed class NavigationWorld : EngineModule
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (!a._registered || a._doomed || a._destroyed) continue;
-            if (!a._placed && !TryPlace(a, a.Transform.Position)) continue;
+            if (!a.State.Registered || a._doomed || a._destroyed) continue;
+            if (!a.State.Placed && !TryPlace(a, a.Transform.Position)) continue;
             StepAgent(grid, a, i, dt);
         }
     }
@@ -602,7 +602,7 @@ public sealed class NavigationWorld : EngineModule
         {
             var a = _agents[i];
             // Only walking agents keep apart; one standing idle (a route probe) neither pushes nor is pushed.
-            bool moving = a._registered && a._placed && a.UpdatePosition && a._hasDestination && !a.IsStopped && !a._doomed && !a._destroyed;
+            bool moving = a.State.Registered && a.State.Placed && a.UpdatePosition && a.State.HasDestination && !a.IsStopped && !a._doomed && !a._destroyed;
             _agentMoving[i] = moving;
             if (!moving) continue;
             _agentPos[i] = a.Transform.Position;
@@ -668,26 +668,26 @@ public sealed class NavigationWorld : EngineModule
         var t = a.Transform;
         if (!a.UpdatePosition)
         {
-            a._position = t.Position;
-            a._velocity = Vector3.Zero;
-            a._desiredVelocity = Vector3.Zero;
+            a.State.Position = t.Position;
+            a.State.Velocity = Vector3.Zero;
+            a.State.DesiredVelocity = Vector3.Zero;
             return;
         }
         Vector3 p = t.Position;
-        a._position = p;
-        bool walking = a._hasDestination && !a.IsStopped;
-        if (dt <= 0f || (!walking && a._velocity == Vector3.Zero && !_agentMoving[index])) return;
+        a.State.Position = p;
+        bool walking = a.State.HasDestination && !a.IsStopped;
+        if (dt <= 0f || (!walking && a.State.Velocity == Vector3.Zero && !_agentMoving[index])) return;
 
         Vector3 desired = Vector3.Zero;
         Vector3 target = p;
         bool final = false;
         // A field may have been handed to another goal when the cache was full.
-        if (walking && (a._boundVersion != _version || (a._field != null && (a._field.Goal != a._effective || a._field.Version != _version)))) Bind(a);
+        if (walking && (a.State.BoundVersion != _version || (a.State.Field != null && (a.State.Field.Goal != a.State.Effective || a.State.Field.Version != _version)))) Bind(a);
         int cell = grid.CellAt(p.X, p.Z);
         bool escaping = false;
-        if (walking && a._pathValid)
+        if (walking && a.State.PathValid)
         {
-            if (cell < 0 || !grid.Walkable(cell) || float.IsPositiveInfinity(a._field!.Dist[cell]))
+            if (cell < 0 || !grid.Walkable(cell) || float.IsPositiveInfinity(a.State.Field!.Dist[cell]))
             {
                 // Standing where the floor was cut away: step to the nearest open cell first.
                 int open = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 4f, floorOnly: false);
@@ -695,29 +695,29 @@ public sealed class NavigationWorld : EngineModule
                 {
                     target = grid.Centre(open);
                     escaping = true;
-                    a._lastCell = -1;
+                    a.State.LastCell = -1;
                 }
             }
             else
             {
                 UpdateWaypoint(grid, a, p, cell);
-                final = a._wp == a._effective;
-                target = final ? a._final : grid.Centre(a._wp);
-                a._remaining = final ? Flat(p, a._final) : Flat(p, target) + a._field.Dist[a._wp] + Flat(grid.Centre(a._effective), a._final);
+                final = a.State.Waypoint == a.State.Effective;
+                target = final ? a.State.Final : grid.Centre(a.State.Waypoint);
+                a.State.Remaining = final ? Flat(p, a.State.Final) : Flat(p, target) + a.State.Field.Dist[a.State.Waypoint] + Flat(grid.Centre(a.State.Effective), a.State.Final);
             }
-            a._steeringTarget = target;
+            a.State.SteeringTarget = target;
             float toTarget = Flat(p, target);
-            bool arrived = !escaping && a._remaining <= a.StoppingDistance + 1e-4f;
+            bool arrived = !escaping && a.State.Remaining <= a.StoppingDistance + 1e-4f;
             if (!arrived && toTarget > 1e-5f)
             {
                 float speed = a.Speed;
                 if (final && a.AutoBraking && a.Acceleration > 0f)
-                    speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, a._remaining - a.StoppingDistance)));
+                    speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, a.State.Remaining - a.StoppingDistance)));
                 desired = new Vector3((target.X - p.X) / toTarget * speed, 0f, (target.Z - p.Z) / toTarget * speed);
             }
         }
-        a._desiredVelocity = desired;
-        Vector3 v = VectorMath.MoveTowards(a._velocity, desired, MathF.Max(0f, a.Acceleration) * dt);
+        a.State.DesiredVelocity = desired;
+        Vector3 v = VectorMath.MoveTowards(a.State.Velocity, desired, MathF.Max(0f, a.Acceleration) * dt);
         Vector3 step = v * dt;
         if (final && desired != Vector3.Zero)
         {
@@ -744,11 +744,11 @@ public sealed class NavigationWorld : EngineModule
             else if (grid.WalkableAt(p.X, nz)) { nx = p.X; v.X = 0f; }
             else { nx = p.X; nz = p.Z; v = Vector3.Zero; }
         }
-        a._velocity = v;
+        a.State.Velocity = v;
         int newCell = grid.CellAt(nx, nz);
         float y = newCell >= 0 ? grid.Height[newCell] + a.BaseOffset : p.Y;
         var np = new Vector3(nx, y, nz);
-        a._position = np;
+        a.State.Position = np;
         t.Position = np;
 
         if (a.UpdateRotation && (v.X * v.X + v.Z * v.Z) > 1e-4f)
@@ -760,25 +760,25 @@ public sealed class NavigationWorld : EngineModule
 
     private static void UpdateWaypoint(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
     {
-        var field = a._field!;
-        bool reached = a._wp >= 0 && a._wp != a._effective && Flat(p, grid.Centre(a._wp)) < grid.Cell * 0.5f;
-        if (cell == a._lastCell && a._wp >= 0 && !reached) return;
+        var field = a.State.Field!;
+        bool reached = a.State.Waypoint >= 0 && a.State.Waypoint != a.State.Effective && Flat(p, grid.Centre(a.State.Waypoint)) < grid.Cell * 0.5f;
+        if (cell == a.State.LastCell && a.State.Waypoint >= 0 && !reached) return;
         int w = cell;
-        if (a._wp >= 0 && a._wp != cell && field.Dist[a._wp] < field.Dist[cell])
+        if (a.State.Waypoint >= 0 && a.State.Waypoint != cell && field.Dist[a.State.Waypoint] < field.Dist[cell])
         {
-            Vector3 c = a._wp == a._effective ? a._final : grid.Centre(a._wp);
-            if (grid.LineOfSight(p.X, p.Z, c.X, c.Z)) w = a._wp;
+            Vector3 c = a.State.Waypoint == a.State.Effective ? a.State.Final : grid.Centre(a.State.Waypoint);
+            if (grid.LineOfSight(p.X, p.Z, c.X, c.Z)) w = a.State.Waypoint;
         }
         for (int k = 0; k < LookAhead; k++)
         {
             int n = field.Next[w];
             if (n < 0) break;
-            Vector3 q = n == a._effective ? a._final : grid.Centre(n);
+            Vector3 q = n == a.State.Effective ? a.State.Final : grid.Centre(n);
             if (!grid.LineOfSight(p.X, p.Z, q.X, q.Z)) break;
             w = n;
         }
-        a._wp = w;
-        a._lastCell = cell;
+        a.State.Waypoint = w;
+        a.State.LastCell = cell;
     }
 
     protected internal override void SceneUnloaded()
