@@ -61,8 +61,8 @@ public sealed class Animator : Behaviour
     private LayerState[] _layers = Array.Empty<LayerState>();
     private bool _enabledOnce;
     private HashSet<int>? _reportedParameters;
-    internal AnimationSystem? _system;
-    internal int _systemIndex = -1;
+    internal AnimationSystem? HostSystem { get; set; }
+    internal int SystemIndex { get; set; } = -1;
 
     /// <summary>FNV-1a of the name: the same text always gives the same number, on every run.</summary>
     public static int StringToHash(string name)
@@ -388,10 +388,10 @@ public sealed class Animator : Behaviour
     {
         if (live)
         {
-            _system ??= EngineRuntime.Current.GetModule<AnimationSystem>();
-            _system.Add(this);
+            HostSystem ??= EngineRuntime.Current.GetModule<AnimationSystem>();
+            HostSystem.Add(this);
         }
-        else _system?.Remove(this);
+        else HostSystem?.Remove(this);
     }
 
     /// <summary>Advance by <paramref name="deltaTime"/> seconds: transitions first, then time and events.</summary>
@@ -406,7 +406,7 @@ public sealed class Animator : Behaviour
             if (ls.Current == null) continue;
             if (ls.Next == null) TryTransitions(layers[i], ls);
             AdvanceLayer(ls, dt);
-            if (_destroyed || _controller == null || _layers.Length <= i || _layers[i] != ls) return; // an event changed the animator
+            if (IsDestroyed || _controller == null || _layers.Length <= i || _layers[i] != ls) return; // an event changed the animator
         }
     }
 
@@ -492,7 +492,7 @@ public sealed class Animator : Behaviour
         ls.Time += dt * StateSpeed(state) / (clip?.Length ?? 1f);
         if (clip != null) FireEvents(clip, before, ls.Time, fresh);
 
-        if (ls.Next == null || _destroyed) return;
+        if (ls.Next == null || IsDestroyed) return;
         var next = ls.Next;
         float nextBefore = ls.NextTime;
         bool nextFresh = ls.NextFresh;
@@ -530,7 +530,7 @@ public sealed class Animator : Behaviour
             float b = (MathF.Min(to, k + 1) - k) * len;
             bool inclusive = k > (int)MathF.Floor(from) || includeStart;
             if (b > a || (inclusive && b >= a)) FireRange(clip, a, b, inclusive);
-            if (_destroyed) return;
+            if (IsDestroyed) return;
         }
     }
 
@@ -541,7 +541,7 @@ public sealed class Animator : Behaviour
         {
             float t = events[i].Time;
             if ((inclusive ? t >= a : t > a) && t <= b) Send(clip, events[i]);
-            if (_destroyed) return;
+            if (IsDestroyed) return;
         }
     }
 
@@ -557,7 +557,7 @@ public sealed class Animator : Behaviour
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b._destroyed) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
             var (method, kind) = Resolve(b.GetType(), e.FunctionName);
             if (method == null) continue;
             received = true;

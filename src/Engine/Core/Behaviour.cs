@@ -10,10 +10,10 @@ namespace KitchenSiege.Engine;
 public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _startQueued;
-    internal bool _live;
+    internal bool HasAwoken { get; set; }
+    internal bool HasStarted { get; set; }
+    internal bool StartQueued { get; set; }
+    internal bool Live { get; set; }
 
     public bool Enabled
     {
@@ -22,13 +22,13 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_awoken && !_destroyed && GameObject.ActiveInHierarchy && GameObject._born)
-                GameObject._scenes.OnEnabledChanged(this, value);
+            if (HasAwoken && !IsDestroyed && GameObject.ActiveInHierarchy && GameObject.IsBorn)
+                GameObject.Scenes.OnEnabledChanged(this, value);
         }
     }
 
     /// <summary>Enabled, on an active object, and woken.</summary>
-    public bool IsActiveAndEnabled => _live && !_destroyed;
+    public bool IsActiveAndEnabled => Live && !IsDestroyed;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -581,7 +581,7 @@ public sealed class NavigationWorld : EngineModule
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (!a.State.Registered || a._doomed || a._destroyed) continue;
+            if (!a.State.Registered || a.IsDoomed || a.IsDestroyed) continue;
             if (!a.State.Placed && !TryPlace(a, a.Transform.Position)) continue;
             StepAgent(grid, a, i, dt);
         }
@@ -602,7 +602,7 @@ public sealed class NavigationWorld : EngineModule
         {
             var a = _agents[i];
             // Only walking agents keep apart; one standing idle (a route probe) neither pushes nor is pushed.
-            bool moving = a.State.Registered && a.State.Placed && a.UpdatePosition && a.State.HasDestination && !a.IsStopped && !a._doomed && !a._destroyed;
+            bool moving = a.State.Registered && a.State.Placed && a.UpdatePosition && a.State.HasDestination && !a.IsStopped && !a.IsDoomed && !a.IsDestroyed;
             _agentMoving[i] = moving;
             if (!moving) continue;
             _agentPos[i] = a.Transform.Position;

@@ -6,7 +6,7 @@ namespace KitchenSiege.Engine;
 public abstract partial class Behaviour
 {
     // Which contact callbacks this behaviour's type overrides; looked up once per instance.
-    internal ContactCallbacks _contactMask = ContactCallbacks.Unknown;
+    private ContactCallbacks _contactMask = ContactCallbacks.Unknown;
 
     /// <summary>Another shape began to overlap one of this object's shapes, at least one of them a trigger.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
