@@ -27,7 +27,6 @@ namespace KitchenSiege.Engine;
 public sealed class PhysicsWorld : EngineModule
 {
     private const float OverlapEpsilon = 1e-5f;
-    private const int ExitPhase = 2;
 
     public override int Order => 50;
 
@@ -441,7 +440,7 @@ public sealed class PhysicsWorld : EngineModule
         for (int k = 0; k < _prevCount; k++)
         {
             if (_prev[k].Silent || _prev[k].Matched) continue;
-            Deliver(_prev[k], ExitPhase);
+            Deliver(_prev[k], ContactPhase.Exit);
         }
         for (int k = 0; k < _curCount; k++)
         {
@@ -454,17 +453,17 @@ public sealed class PhysicsWorld : EngineModule
                 if (!stay) rec.Silent = true;
                 continue;
             }
-            Deliver(rec, stay ? 1 : 0);
+            Deliver(rec, stay ? ContactPhase.Stay : ContactPhase.Enter);
         }
     }
 
-    private void Deliver(in ContactRecord rec, int phase)
+    private void Deliver(in ContactRecord rec, ContactPhase phase)
     {
         bool trigger = rec.Id.Kind == ContactKind.Trigger;
         // Liveness is judged once per event, so both sides hear the same event; a side destroyed by an
         // earlier callback loses its own remaining receivers only. Exits reach the live side alone.
         bool liveA = !Gone(rec.A), liveB = !Gone(rec.B);
-        if (phase != ExitPhase && !(liveA && liveB)) return;
+        if (phase != ContactPhase.Exit && !(liveA && liveB)) return;
         if (liveA)
         {
             if (trigger) SendTrigger(rec.A, rec.BodyA, rec.B, phase);
@@ -479,11 +478,19 @@ public sealed class PhysicsWorld : EngineModule
 
     private static Vector3 Velocity(Rigidbody? b) => b == null || b.IsKinematic ? Vector3.Zero : b.Velocity;
 
-    private static ContactCallbacks PhaseFlag(bool trigger, int phase) => trigger
-        ? (phase == 0 ? ContactCallbacks.TriggerEnter : phase == 1 ? ContactCallbacks.TriggerStay : ContactCallbacks.TriggerExit)
-        : (phase == 0 ? ContactCallbacks.CollisionEnter : phase == 1 ? ContactCallbacks.CollisionStay : ContactCallbacks.CollisionExit);
+    private enum ContactPhase { Enter, Stay, Exit }
 
-    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, int phase)
+    private static ContactCallbacks PhaseFlag(bool trigger, ContactPhase phase) => (trigger, phase) switch
+    {
+        (true, ContactPhase.Enter) => ContactCallbacks.TriggerEnter,
+        (true, ContactPhase.Stay) => ContactCallbacks.TriggerStay,
+        (true, _) => ContactCallbacks.TriggerExit,
+        (false, ContactPhase.Enter) => ContactCallbacks.CollisionEnter,
+        (false, ContactPhase.Stay) => ContactCallbacks.CollisionStay,
+        (false, _) => ContactCallbacks.CollisionExit,
+    };
+
+    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, ContactPhase phase)
     {
         if ((self.ReceiverMask(body) & PhaseFlag(true, phase)) == 0) return;
         var go = self.GameObject;
@@ -491,9 +498,9 @@ public sealed class PhysicsWorld : EngineModule
         if (body != null && body.AttachedTo != go && !body.IsDestroyed) SendTriggerTo(body.GameObject, other, phase);
     }
 
-    private static void SendTriggerTo(GameObject go, Collider other, int phase)
+    private static void SendTriggerTo(GameObject go, Collider other, ContactPhase phase)
     {
-        var flag = phase == 0 ? ContactCallbacks.TriggerEnter : phase == 1 ? ContactCallbacks.TriggerStay : ContactCallbacks.TriggerExit;
+        var flag = PhaseFlag(true, phase);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -501,15 +508,15 @@ public sealed class PhysicsWorld : EngineModule
             if (!b.Live || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (phase == 0) b.CallTriggerEnter(other);
-                else if (phase == 1) b.CallTriggerStay(other);
+                if (phase == ContactPhase.Enter) b.CallTriggerEnter(other);
+                else if (phase == ContactPhase.Stay) b.CallTriggerStay(other);
                 else b.CallTriggerExit(other);
             }
             catch (Exception e) { Log.Exception(e, $"{flag} of {b.GetType().Name} on {b.Name}"); }
         }
     }
 
-    private static void SendCollision(Collider self, Rigidbody? body, in Collision collision, int phase)
+    private static void SendCollision(Collider self, Rigidbody? body, in Collision collision, ContactPhase phase)
     {
         if ((self.ReceiverMask(body) & PhaseFlag(false, phase)) == 0) return;
         var go = self.GameObject;
@@ -517,9 +524,9 @@ public sealed class PhysicsWorld : EngineModule
         if (body != null && body.AttachedTo != go && !body.IsDestroyed) SendCollisionTo(body.GameObject, collision, phase);
     }
 
-    private static void SendCollisionTo(GameObject go, in Collision collision, int phase)
+    private static void SendCollisionTo(GameObject go, in Collision collision, ContactPhase phase)
     {
-        var flag = phase == 0 ? ContactCallbacks.CollisionEnter : phase == 1 ? ContactCallbacks.CollisionStay : ContactCallbacks.CollisionExit;
+        var flag = PhaseFlag(false, phase);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -527,8 +534,8 @@ public sealed class PhysicsWorld : EngineModule
             if (!b.Live || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (phase == 0) b.CallCollisionEnter(collision);
-                else if (phase == 1) b.CallCollisionStay(collision);
+                if (phase == ContactPhase.Enter) b.CallCollisionEnter(collision);
+                else if (phase == ContactPhase.Stay) b.CallCollisionStay(collision);
                 else b.CallCollisionExit(collision);
             }
             catch (Exception e) { Log.Exception(e, $"{flag} of {b.GetType().Name} on {b.Name}"); }
