@@ -58,10 +58,10 @@ public sealed class SceneManager
     internal void RegisterComponent(Component c)
     {
         if (c is not Behaviour b) return;
-        var mask = CallbackMask.Of(b.GetType());
-        if ((mask & CallbackMask.Kind.Update) != 0) _update.Add(b);
-        if ((mask & CallbackMask.Kind.LateUpdate) != 0) _lateUpdate.Add(b);
-        if ((mask & CallbackMask.Kind.FixedUpdate) != 0) _fixedUpdate.Add(b);
+        var mask = CallbackDiscovery.FrameCallbacksOf(b.GetType());
+        if ((mask & FrameCallbacks.Update) != 0) _update.Add(b);
+        if ((mask & FrameCallbacks.LateUpdate) != 0) _lateUpdate.Add(b);
+        if ((mask & FrameCallbacks.FixedUpdate) != 0) _fixedUpdate.Add(b);
     }
 
     // ---- building ----
