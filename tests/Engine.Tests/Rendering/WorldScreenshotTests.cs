@@ -16,6 +16,7 @@ public sealed class WorldScreenshotTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
+    // The check camera held with the shot, so a check reads shot.At(point).
     private sealed record Shot(Screenshot Image, Camera Camera)
     {
         public (int X, int Y) Where(Vector3 world, Vector2 offset = default) => Image.Where(Camera, world, offset);
