@@ -59,7 +59,7 @@ public sealed class Animator : Behaviour
     private LayerState[] _layers = Array.Empty<LayerState>();
     private bool _enabledOnce;
     private HashSet<int>? _reportedParameters;
-    internal AnimationSystem? HostSystem { get; set; }
+    internal AnimationSystem? HostSystem { get; private set; }
     internal int SystemIndex { get; set; } = -1;
 
     /// <summary>FNV-1a of the name: the same text always gives the same number, on every run.</summary>

@@ -12,7 +12,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    internal RenderWorld? World { get; set; }
+    internal RenderWorld? World { get; private set; }
 
     public float FieldOfView { get; set; } = 60f;
     public bool Orthographic { get; set; }

@@ -43,7 +43,7 @@ public sealed class LensSettings
 /// </summary>
 public sealed class CameraRig : Behaviour
 {
-    internal CameraRigSystem? HostSystem { get; set; }
+    internal CameraRigSystem? HostSystem { get; private set; }
     internal long LiveStamp { get; set; }
     private bool _snap = true;
     private Camera? _camera;

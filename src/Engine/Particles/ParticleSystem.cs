@@ -80,8 +80,8 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     private bool _emitting;
     private bool _wasLive;
     private RandomSource? _random;
-    internal ParticleSimulation? Simulation { get; set; }
-    internal int SimIndex { get; set; } = -1;
+    internal ParticleSimulation? Simulation { get; private set; }
+    internal int SimIndex { get; private set; } = -1;
     int ISlotted.Slot { get => SimIndex; set => SimIndex = value; }
 
     // ---- main ----

@@ -11,7 +11,7 @@ public abstract class Collider : Behaviour
 {
     private bool _isTrigger;
     private Vector3 _center;
-    internal PhysicsWorld? World { get; set; }
+    internal PhysicsWorld? World { get; private set; }
     internal bool InWorld { get; set; }
     internal bool Listed { get; set; }
     internal long Incarnation { get; set; }

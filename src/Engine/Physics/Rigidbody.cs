@@ -10,7 +10,7 @@ namespace KitchenSiege.Engine;
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
-    internal PhysicsWorld? World { get; set; }
+    internal PhysicsWorld? World { get; private set; }
     internal bool InWorld { get; set; }
     internal bool Listed { get; set; }
     internal Vector3 Acceleration { get; set; }

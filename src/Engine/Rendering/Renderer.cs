@@ -8,8 +8,8 @@ public abstract class Renderer : Behaviour, ISlotted
 {
     private Material? _shared;
     private bool _ownsMaterial;
-    internal RenderWorld? World { get; set; }
-    internal int WorldIndex { get; set; } = -1;
+    internal RenderWorld? World { get; private set; }
+    internal int WorldIndex { get; private set; } = -1;
     int ISlotted.Slot { get => WorldIndex; set => WorldIndex = value; }
 
     /// <summary>The assigned material; none draws with the world's default material.</summary>

@@ -8,8 +8,8 @@ public enum TextAnchor { Left, Center, Right }
 /// </summary>
 public sealed class TextMesh3D : Behaviour, ISlotted
 {
-    internal RenderWorld? World { get; set; }
-    internal int WorldIndex { get; set; } = -1;
+    internal RenderWorld? World { get; private set; }
+    internal int WorldIndex { get; private set; } = -1;
     int ISlotted.Slot { get => WorldIndex; set => WorldIndex = value; }
 
     public string Text { get; set; } = "";

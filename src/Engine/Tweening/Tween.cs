@@ -33,13 +33,13 @@ public abstract class Tween
 
     // state
     internal Sequence? Parent { get; set; }
-    internal double DelayElapsed { get; set; }
+    internal double DelayElapsed { get; private set; }
     internal double Position { get; set; }
     internal bool Playing { get; set; } = true;
-    internal bool IsDead { get; set; }
-    internal bool Rendering { get; set; }
-    internal bool PendingComplete { get; set; }
-    internal bool PendingKill { get; set; }
+    internal bool IsDead { get; private set; }
+    internal bool Rendering { get; private set; }
+    internal bool PendingComplete { get; private set; }
+    internal bool PendingKill { get; private set; }
     internal int CreatedFrame { get; }
 
     private protected Tween()

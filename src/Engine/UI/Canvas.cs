@@ -18,7 +18,7 @@ public enum CanvasRenderMode
 public sealed class Canvas : Behaviour
 {
     private CanvasRenderMode _mode = CanvasRenderMode.ScreenSpace;
-    internal UiModule? Module { get; set; }
+    internal UiModule? Module { get; private set; }
     internal CanvasState State { get; } = new();
 
     public CanvasRenderMode RenderMode
