@@ -16,7 +16,7 @@ namespace KitchenSiege.Engine;
 public sealed class NavMeshAgent : Behaviour
 {
     private NavigationWorld? _world;
-    // Walking state, written by the navigation world only.
+    // Walking state: the navigation world writes it; the agent only sets or drops its destination.
     internal NavAgentState State { get; } = new();
 
     /// <summary>Top speed in units per second.</summary>
