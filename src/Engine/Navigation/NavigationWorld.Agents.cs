@@ -81,38 +81,39 @@ public sealed partial class NavigationWorld
     /// <summary>Tie the agent to the field of its goal for the current version.</summary>
     private void Bind(NavMeshAgent a)
     {
-        var oldField = a.State.Field;
-        int oldEffective = a.State.Effective, oldWp = a.State.Waypoint, oldLastCell = a.State.LastCell;
-        a.State.BoundVersion = _version;
-        a.State.Waypoint = -1;
-        a.State.LastCell = -1;
-        a.State.PathValid = false;
+        var st = a.State;
+        var oldField = st.Field;
+        int oldEffective = st.Effective, oldWp = st.Waypoint, oldLastCell = st.LastCell;
+        st.BoundVersion = _version;
+        st.Waypoint = -1;
+        st.LastCell = -1;
+        st.PathValid = false;
         var grid = _grid;
-        if (grid == null || !a.State.HasDestination) return;
-        Vector3 p = a.State.Position;
+        if (grid == null || !st.HasDestination) return;
+        Vector3 p = st.Position;
         int c = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 2f, floorOnly: false);
         if (c < 0) return;
-        var goal = Resolve(grid, a.State.Destination, c);
+        var goal = Resolve(grid, st.Destination, c);
         if (goal.Field == null) return;
-        a.State.Field = goal.Field;
-        a.State.Effective = goal.Effective;
-        a.State.Complete = goal.Complete;
-        a.State.Final = goal.Final;
-        a.State.Final.Y += a.BaseOffset;
-        a.State.PathValid = !float.IsPositiveInfinity(a.State.Field.Dist[c]);
-        a.State.Remaining = EstimateRemaining(grid, a, p, c);
-        a.State.SteeringTarget = a.State.Final;
+        st.Field = goal.Field;
+        st.Effective = goal.Effective;
+        st.Complete = goal.Complete;
+        st.Final = goal.Final;
+        st.Final.Y += a.BaseOffset;
+        st.PathValid = !float.IsPositiveInfinity(st.Field.Dist[c]);
+        st.Remaining = EstimateRemaining(grid, a, p, c);
+        st.SteeringTarget = st.Final;
         // Same goal as before (the cut changed a little, or the destination was set again): the waypoint
         // ahead still serves while it is open, nearer the goal and in view, so a crowd does not look ahead
         // all at once whenever a ghost moves.
-        if (a.State.PathValid && oldField == a.State.Field && oldEffective == a.State.Effective && oldWp >= 0 && grid.Walkable(oldWp)
-            && a.State.Field.Dist[oldWp] < a.State.Field.Dist[c])
+        if (st.PathValid && oldField == st.Field && oldEffective == st.Effective && oldWp >= 0 && grid.Walkable(oldWp)
+            && st.Field.Dist[oldWp] < st.Field.Dist[c])
         {
-            Vector3 w = oldWp == a.State.Effective ? a.State.Final : grid.Centre(oldWp);
+            Vector3 w = oldWp == st.Effective ? st.Final : grid.Centre(oldWp);
             if (grid.LineOfSight(p.X, p.Z, w.X, w.Z))
             {
-                a.State.Waypoint = oldWp;
-                a.State.LastCell = oldLastCell;
+                st.Waypoint = oldWp;
+                st.LastCell = oldLastCell;
             }
         }
     }
@@ -125,7 +126,8 @@ public sealed partial class NavigationWorld
 
     private static float EstimateRemaining(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
     {
-        if (cell == a.State.Effective) return Flat(p, a.State.Final);
-        return Flat(p, grid.Centre(cell)) + a.State.Field!.Dist[cell] + Flat(grid.Centre(a.State.Effective), a.State.Final);
+        var st = a.State;
+        if (cell == st.Effective) return Flat(p, st.Final);
+        return Flat(p, grid.Centre(cell)) + st.Field!.Dist[cell] + Flat(grid.Centre(st.Effective), st.Final);
     }
 }

@@ -122,29 +122,30 @@ public sealed partial class NavigationWorld
 
     private void StepAgent(NavGrid grid, NavMeshAgent a, int index, float dt)
     {
+        var st = a.State;
         var t = a.Transform;
         if (!a.UpdatePosition)
         {
-            a.State.Position = t.Position;
-            a.State.Velocity = Vector3.Zero;
-            a.State.DesiredVelocity = Vector3.Zero;
+            st.Position = t.Position;
+            st.Velocity = Vector3.Zero;
+            st.DesiredVelocity = Vector3.Zero;
             return;
         }
         Vector3 p = t.Position;
-        a.State.Position = p;
-        bool walking = a.State.HasDestination && !a.IsStopped;
-        if (dt <= 0f || (!walking && a.State.Velocity == Vector3.Zero && !_agentMoving[index])) return;
+        st.Position = p;
+        bool walking = st.HasDestination && !a.IsStopped;
+        if (dt <= 0f || (!walking && st.Velocity == Vector3.Zero && !_agentMoving[index])) return;
 
         Vector3 desired = Vector3.Zero;
         Vector3 target = p;
         bool final = false;
         // A field may have been handed to another goal when the cache was full.
-        if (walking && (a.State.BoundVersion != _version || (a.State.Field != null && (a.State.Field.Goal != a.State.Effective || a.State.Field.Version != _version)))) Bind(a);
+        if (walking && (st.BoundVersion != _version || (st.Field != null && (st.Field.Goal != st.Effective || st.Field.Version != _version)))) Bind(a);
         int cell = grid.CellAt(p.X, p.Z);
         bool escaping = false;
-        if (walking && a.State.PathValid)
+        if (walking && st.PathValid)
         {
-            if (cell < 0 || !grid.Walkable(cell) || float.IsPositiveInfinity(a.State.Field!.Dist[cell]))
+            if (cell < 0 || !grid.Walkable(cell) || float.IsPositiveInfinity(st.Field!.Dist[cell]))
             {
                 // Standing where the floor was cut away: step to the nearest open cell first.
                 int open = grid.Nearest(p.X, p.Z, SampleDistance + grid.Cell * 4f, floorOnly: false);
@@ -152,29 +153,29 @@ public sealed partial class NavigationWorld
                 {
                     target = grid.Centre(open);
                     escaping = true;
-                    a.State.LastCell = -1;
+                    st.LastCell = -1;
                 }
             }
             else
             {
                 UpdateWaypoint(grid, a, p, cell);
-                final = a.State.Waypoint == a.State.Effective;
-                target = final ? a.State.Final : grid.Centre(a.State.Waypoint);
-                a.State.Remaining = final ? Flat(p, a.State.Final) : Flat(p, target) + a.State.Field.Dist[a.State.Waypoint] + Flat(grid.Centre(a.State.Effective), a.State.Final);
+                final = st.Waypoint == st.Effective;
+                target = final ? st.Final : grid.Centre(st.Waypoint);
+                st.Remaining = final ? Flat(p, st.Final) : Flat(p, target) + st.Field.Dist[st.Waypoint] + Flat(grid.Centre(st.Effective), st.Final);
             }
-            a.State.SteeringTarget = target;
+            st.SteeringTarget = target;
             float toTarget = Flat(p, target);
-            bool arrived = !escaping && a.State.Remaining <= a.StoppingDistance + 1e-4f;
+            bool arrived = !escaping && st.Remaining <= a.StoppingDistance + 1e-4f;
             if (!arrived && toTarget > 1e-5f)
             {
                 float speed = a.Speed;
                 if (final && a.AutoBraking && a.Acceleration > 0f)
-                    speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, a.State.Remaining - a.StoppingDistance)));
+                    speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, st.Remaining - a.StoppingDistance)));
                 desired = new Vector3((target.X - p.X) / toTarget * speed, 0f, (target.Z - p.Z) / toTarget * speed);
             }
         }
-        a.State.DesiredVelocity = desired;
-        Vector3 v = VectorMath.MoveTowards(a.State.Velocity, desired, MathF.Max(0f, a.Acceleration) * dt);
+        st.DesiredVelocity = desired;
+        Vector3 v = VectorMath.MoveTowards(st.Velocity, desired, MathF.Max(0f, a.Acceleration) * dt);
         Vector3 step = v * dt;
         if (final && desired != Vector3.Zero)
         {
@@ -201,11 +202,11 @@ public sealed partial class NavigationWorld
             else if (grid.WalkableAt(p.X, nz)) { nx = p.X; v.X = 0f; }
             else { nx = p.X; nz = p.Z; v = Vector3.Zero; }
         }
-        a.State.Velocity = v;
+        st.Velocity = v;
         int newCell = grid.CellAt(nx, nz);
         float y = newCell >= 0 ? grid.Height[newCell] + a.BaseOffset : p.Y;
         var np = new Vector3(nx, y, nz);
-        a.State.Position = np;
+        st.Position = np;
         t.Position = np;
 
         if (a.UpdateRotation && (v.X * v.X + v.Z * v.Z) > 1e-4f)
@@ -217,24 +218,25 @@ public sealed partial class NavigationWorld
 
     private static void UpdateWaypoint(NavGrid grid, NavMeshAgent a, Vector3 p, int cell)
     {
-        var field = a.State.Field!;
-        bool reached = a.State.Waypoint >= 0 && a.State.Waypoint != a.State.Effective && Flat(p, grid.Centre(a.State.Waypoint)) < grid.Cell * 0.5f;
-        if (cell == a.State.LastCell && a.State.Waypoint >= 0 && !reached) return;
+        var st = a.State;
+        var field = st.Field!;
+        bool reached = st.Waypoint >= 0 && st.Waypoint != st.Effective && Flat(p, grid.Centre(st.Waypoint)) < grid.Cell * 0.5f;
+        if (cell == st.LastCell && st.Waypoint >= 0 && !reached) return;
         int w = cell;
-        if (a.State.Waypoint >= 0 && a.State.Waypoint != cell && field.Dist[a.State.Waypoint] < field.Dist[cell])
+        if (st.Waypoint >= 0 && st.Waypoint != cell && field.Dist[st.Waypoint] < field.Dist[cell])
         {
-            Vector3 c = a.State.Waypoint == a.State.Effective ? a.State.Final : grid.Centre(a.State.Waypoint);
-            if (grid.LineOfSight(p.X, p.Z, c.X, c.Z)) w = a.State.Waypoint;
+            Vector3 c = st.Waypoint == st.Effective ? st.Final : grid.Centre(st.Waypoint);
+            if (grid.LineOfSight(p.X, p.Z, c.X, c.Z)) w = st.Waypoint;
         }
         for (int k = 0; k < LookAhead; k++)
         {
             int n = field.Next[w];
             if (n < 0) break;
-            Vector3 q = n == a.State.Effective ? a.State.Final : grid.Centre(n);
+            Vector3 q = n == st.Effective ? st.Final : grid.Centre(n);
             if (!grid.LineOfSight(p.X, p.Z, q.X, q.Z)) break;
             w = n;
         }
-        a.State.Waypoint = w;
-        a.State.LastCell = cell;
+        st.Waypoint = w;
+        st.LastCell = cell;
     }
 }
