@@ -174,11 +174,11 @@ public sealed class SceneManager
         _startQueue.Clear();
     }
 
-    internal void RunUpdate() => Run(_update, 0);
-    internal void RunLateUpdate() => Run(_lateUpdate, 1);
-    internal void RunFixedUpdate() => Run(_fixedUpdate, 2);
+    internal void RunUpdate() => Run(_update, FrameCallbacks.Update);
+    internal void RunLateUpdate() => Run(_lateUpdate, FrameCallbacks.LateUpdate);
+    internal void RunFixedUpdate() => Run(_fixedUpdate, FrameCallbacks.FixedUpdate);
 
-    private static void Run(List<Behaviour> list, int which)
+    private static void Run(List<Behaviour> list, FrameCallbacks which)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -187,11 +187,11 @@ public sealed class SceneManager
             if (!b.Live || !b.HasStarted || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (which == 0) b.CallUpdate();
-                else if (which == 1) b.CallLateUpdate();
+                if (which == FrameCallbacks.Update) b.CallUpdate();
+                else if (which == FrameCallbacks.LateUpdate) b.CallLateUpdate();
                 else b.CallFixedUpdate();
             }
-            catch (Exception e) { Log.Exception(e, $"{(which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate")} of {b.GetType().Name} on {b.Name}"); }
+            catch (Exception e) { Log.Exception(e, $"{which} of {b.GetType().Name} on {b.Name}"); }
         }
     }
 
