@@ -10,18 +10,18 @@ public sealed class AnimationSystem : EngineModule
 
     internal void Add(Animator a)
     {
-        if (a._systemIndex >= 0) return;
-        a._systemIndex = _animators.Count;
+        if (a.SystemIndex >= 0) return;
+        a.SystemIndex = _animators.Count;
         _animators.Add(a);
     }
 
     internal void Remove(Animator a)
     {
-        int i = a._systemIndex;
+        int i = a.SystemIndex;
         if (i < 0 || i >= _animators.Count || _animators[i] != a) return;
         // A hole keeps the order and lets the pass below go on while events disable animators.
         _animators[i] = null;
-        a._systemIndex = -1;
+        a.SystemIndex = -1;
         _holes = true;
     }
 
@@ -32,7 +32,7 @@ public sealed class AnimationSystem : EngineModule
         for (int i = 0; i < count; i++)
         {
             var a = _animators[i];
-            if (a == null || a._doomed) continue;
+            if (a == null || a.IsDoomed) continue;
             try { a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTimeScaled); }
             catch (Exception e) { Log.Exception(e, $"animator on {a.Name}"); }
         }
@@ -47,7 +47,7 @@ public sealed class AnimationSystem : EngineModule
         {
             var a = _animators[r];
             if (a == null) continue;
-            a._systemIndex = w;
+            a.SystemIndex = w;
             _animators[w++] = a;
         }
         _animators.RemoveRange(w, _animators.Count - w);
@@ -55,7 +55,7 @@ public sealed class AnimationSystem : EngineModule
 
     protected internal override void SceneUnloaded()
     {
-        foreach (var a in _animators) if (a != null) a._systemIndex = -1;
+        foreach (var a in _animators) if (a != null) a.SystemIndex = -1;
         _animators.Clear();
         _holes = false;
     }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace KitchenSiege.Engine;
 
 /// <summary>What a layer plays: the state, how far into it (normalised: 1 per clip length, growing past 1 on loops), its length.</summary>
@@ -61,8 +59,8 @@ public sealed class Animator : Behaviour
     private LayerState[] _layers = Array.Empty<LayerState>();
     private bool _enabledOnce;
     private HashSet<int>? _reportedParameters;
-    internal AnimationSystem? _system;
-    internal int _systemIndex = -1;
+    internal AnimationSystem? HostSystem { get; private set; }
+    internal int SystemIndex { get; set; } = -1;
 
     /// <summary>FNV-1a of the name: the same text always gives the same number, on every run.</summary>
     public static int StringToHash(string name)
@@ -388,10 +386,10 @@ public sealed class Animator : Behaviour
     {
         if (live)
         {
-            _system ??= EngineRuntime.Current.GetModule<AnimationSystem>();
-            _system.Add(this);
+            HostSystem ??= EngineRuntime.Current.GetModule<AnimationSystem>();
+            HostSystem.Add(this);
         }
-        else _system?.Remove(this);
+        else HostSystem?.Remove(this);
     }
 
     /// <summary>Advance by <paramref name="deltaTime"/> seconds: transitions first, then time and events.</summary>
@@ -406,7 +404,7 @@ public sealed class Animator : Behaviour
             if (ls.Current == null) continue;
             if (ls.Next == null) TryTransitions(layers[i], ls);
             AdvanceLayer(ls, dt);
-            if (_destroyed || _controller == null || _layers.Length <= i || _layers[i] != ls) return; // an event changed the animator
+            if (IsDestroyed || _controller == null || _layers.Length <= i || _layers[i] != ls) return; // an event changed the animator
         }
     }
 
@@ -492,7 +490,7 @@ public sealed class Animator : Behaviour
         ls.Time += dt * StateSpeed(state) / (clip?.Length ?? 1f);
         if (clip != null) FireEvents(clip, before, ls.Time, fresh);
 
-        if (ls.Next == null || _destroyed) return;
+        if (ls.Next == null || IsDestroyed) return;
         var next = ls.Next;
         float nextBefore = ls.NextTime;
         bool nextFresh = ls.NextFresh;
@@ -530,7 +528,7 @@ public sealed class Animator : Behaviour
             float b = (MathF.Min(to, k + 1) - k) * len;
             bool inclusive = k > (int)MathF.Floor(from) || includeStart;
             if (b > a || (inclusive && b >= a)) FireRange(clip, a, b, inclusive);
-            if (_destroyed) return;
+            if (IsDestroyed) return;
         }
     }
 
@@ -541,14 +539,12 @@ public sealed class Animator : Behaviour
         {
             float t = events[i].Time;
             if ((inclusive ? t >= a : t > a) && t <= b) Send(clip, events[i]);
-            if (_destroyed) return;
+            if (IsDestroyed) return;
         }
     }
 
     // ---- events ----
 
-    private static readonly Dictionary<(Type, string), (MethodInfo? Method, int Kind)> Receivers = new();
-    private static readonly object?[] OneArg = new object?[1];
     private HashSet<string>? _reportedEvents;
 
     private void Send(AnimationClip clip, AnimationEvent e)
@@ -557,27 +553,12 @@ public sealed class Animator : Behaviour
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b._destroyed) continue;
-            var (method, kind) = Resolve(b.GetType(), e.FunctionName);
-            if (method == null) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            var receiver = CallbackDiscovery.EventReceiver(b.GetType(), e.FunctionName);
+            if (receiver == null) continue;
             received = true;
-            try
-            {
-                if (kind == 0) method.Invoke(b, null);
-                else
-                {
-                    OneArg[0] = kind switch
-                    {
-                        1 => e.FloatParameter,
-                        2 => e.IntParameter,
-                        3 => e.StringParameter,
-                        _ => e,
-                    };
-                    method.Invoke(b, OneArg);
-                    OneArg[0] = null;
-                }
-            }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"animation event {e.FunctionName} of {b.GetType().Name} on {Name}"); }
+            try { receiver(b, e); }
+            catch (Exception ex) { Log.Exception(ex, $"animation event {e.FunctionName} of {b.GetType().Name} on {Name}"); }
         }
         if (!received)
         {
@@ -585,36 +566,5 @@ public sealed class Animator : Behaviour
             if (_reportedEvents.Add(e.FunctionName))
                 Log.Warning($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on {Name} has no receiver");
         }
-    }
-
-    /// <summary>Kind: 0 no parameter, 1 float, 2 int, 3 string, 4 AnimationEvent.</summary>
-    private static (MethodInfo?, int) Resolve(Type type, string name)
-    {
-        var key = (type, name);
-        if (Receivers.TryGetValue(key, out var found)) return found;
-        found = (null, 0);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Behaviour) && found.Method == null; t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(flags))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                int kind = ps.Length switch
-                {
-                    0 => 0,
-                    1 when ps[0].ParameterType == typeof(float) => 1,
-                    1 when ps[0].ParameterType == typeof(int) => 2,
-                    1 when ps[0].ParameterType == typeof(string) => 3,
-                    1 when ps[0].ParameterType == typeof(AnimationEvent) => 4,
-                    _ => -1,
-                };
-                if (kind < 0) continue;
-                // A parameterless overload wins, as it is the one an event without arguments means.
-                if (found.Method == null || kind == 0) found = (m, kind);
-            }
-        }
-        Receivers[key] = found;
-        return found;
     }
 }

@@ -12,7 +12,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    internal RenderWorld? _world;
+    internal RenderWorld? World { get; private set; }
 
     public float FieldOfView { get; set; } = 60f;
     public bool Orthographic { get; set; }
@@ -119,9 +119,9 @@ public sealed class Camera : Behaviour
     {
         if (live)
         {
-            _world ??= EngineRuntime.Current.GetModule<RenderWorld>();
-            _world.AddCamera(this);
+            World ??= EngineRuntime.Current.GetModule<RenderWorld>();
+            World.AddCamera(this);
         }
-        else _world?.RemoveCamera(this);
+        else World?.RemoveCamera(this);
     }
 }

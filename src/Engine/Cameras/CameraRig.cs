@@ -43,8 +43,8 @@ public sealed class LensSettings
 /// </summary>
 public sealed class CameraRig : Behaviour
 {
-    internal CameraRigSystem? _system;
-    internal long _liveStamp;
+    internal CameraRigSystem? HostSystem { get; private set; }
+    internal long LiveStamp { get; set; }
     private bool _snap = true;
     private Camera? _camera;
 
@@ -86,17 +86,17 @@ public sealed class CameraRig : Behaviour
     public void Snap() => _snap = true;
 
     /// <summary>True when this rig is the one that moves its camera.</summary>
-    public bool IsLive => _system != null && _system.ActiveRig == this;
+    public bool IsLive => HostSystem != null && HostSystem.ActiveRig == this;
 
     internal override void OnLiveChanged(bool live)
     {
         if (live)
         {
             _snap = true;
-            _system ??= EngineRuntime.Current.GetModule<CameraRigSystem>();
-            _system.Add(this);
+            HostSystem ??= EngineRuntime.Current.GetModule<CameraRigSystem>();
+            HostSystem.Add(this);
         }
-        else _system?.Remove(this);
+        else HostSystem?.Remove(this);
     }
 
     /// <summary>One update of the rig by <paramref name="dt"/> seconds.</summary>
@@ -227,8 +227,8 @@ public sealed class CameraRigSystem : EngineModule
             for (int i = 0; i < _rigs.Count; i++)
             {
                 var r = _rigs[i];
-                if (r._doomed) continue;
-                if (best == null || r.Priority > best.Priority || (r.Priority == best.Priority && r._liveStamp > best._liveStamp)) best = r;
+                if (r.IsDoomed) continue;
+                if (best == null || r.Priority > best.Priority || (r.Priority == best.Priority && r.LiveStamp > best.LiveStamp)) best = r;
             }
             return best;
         }
@@ -236,7 +236,7 @@ public sealed class CameraRigSystem : EngineModule
 
     internal void Add(CameraRig rig)
     {
-        rig._liveStamp = ++_stamp;
+        rig.LiveStamp = ++_stamp;
         if (!_rigs.Contains(rig)) _rigs.Add(rig);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace KitchenSiege.Engine;
 
@@ -10,10 +9,10 @@ namespace KitchenSiege.Engine;
 public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _startQueued;
-    internal bool _live;
+    internal bool HasAwoken { get; set; }
+    internal bool HasStarted { get; set; }
+    internal bool StartQueued { get; set; }
+    internal bool Live { get; set; }
 
     public bool Enabled
     {
@@ -22,13 +21,13 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_awoken && !_destroyed && GameObject.ActiveInHierarchy && GameObject._born)
-                GameObject._scenes.OnEnabledChanged(this, value);
+            if (HasAwoken && !IsDestroyed && GameObject.ActiveInHierarchy && GameObject.IsBorn)
+                GameObject.Scenes.OnEnabledChanged(this, value);
         }
     }
 
     /// <summary>Enabled, on an active object, and woken.</summary>
-    public bool IsActiveAndEnabled => _live && !_destroyed;
+    public bool IsActiveAndEnabled => Live && !IsDestroyed;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -61,59 +60,17 @@ public abstract partial class Behaviour : Component
     /// <summary>Call the parameterless method <paramref name="methodName"/> after <paramref name="delaySeconds"/> of game time.</summary>
     public void Invoke(string methodName, float delaySeconds)
     {
-        var action = MethodCache.Resolve(this, methodName);
-        if (action == null)
+        var method = CallbackDiscovery.ParameterlessMethod(GetType(), methodName);
+        if (method == null)
         {
             Log.Error($"Invoke: {GetType().Name} has no parameterless method {methodName}");
             return;
         }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
         EngineRuntime.Current.Routines.AddDelayedCall(this, methodName, action, delaySeconds);
     }
 
     public void CancelInvoke(string methodName) => EngineRuntime.Current.Routines.CancelDelayedCalls(this, methodName);
     public void CancelInvoke() => EngineRuntime.Current.Routines.CancelDelayedCalls(this, null);
     public bool IsInvoking(string methodName) => EngineRuntime.Current.Routines.HasDelayedCall(this, methodName);
-
-    private static class MethodCache
-    {
-        private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
-
-        public static Action? Resolve(Behaviour target, string name)
-        {
-            var key = (target.GetType(), name);
-            if (!Methods.TryGetValue(key, out var m))
-            {
-                for (var t = key.Item1; t != null && m == null; t = t.BaseType)
-                    m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                Methods[key] = m;
-            }
-            return m == null ? null : (Action)Delegate.CreateDelegate(typeof(Action), target, m);
-        }
-    }
-}
-
-/// <summary>Which per-frame callbacks a behaviour type overrides (looked up once per type).</summary>
-internal static class CallbackMask
-{
-    [Flags]
-    public enum Kind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
-
-    private static readonly Dictionary<Type, Kind> Cache = new();
-
-    public static Kind Of(Type type)
-    {
-        if (Cache.TryGetValue(type, out var k)) return k;
-        k = Kind.None;
-        if (Overrides(type, "Update")) k |= Kind.Update;
-        if (Overrides(type, "LateUpdate")) k |= Kind.LateUpdate;
-        if (Overrides(type, "FixedUpdate")) k |= Kind.FixedUpdate;
-        Cache[type] = k;
-        return k;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
-    }
 }

@@ -3,16 +3,15 @@ namespace KitchenSiege.Engine;
 /// <summary>Something attached to a game object. Most game code derives from <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject
 {
-    internal GameObject? _gameObject;
-    internal long _order;
+    internal GameObject? AttachedTo { get; set; }
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject GameObject => AttachedTo ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
-    public override string Name { get => _gameObject?.Name ?? ""; set { if (_gameObject != null) _gameObject.Name = value; } }
+    public override string Name { get => AttachedTo?.Name ?? ""; set { if (AttachedTo != null) AttachedTo.Name = value; } }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
     /// <summary>Creation order, unique over the run; callbacks follow it.</summary>
-    public long CreationOrder => _order;
+    public long CreationOrder { get; internal set; }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);

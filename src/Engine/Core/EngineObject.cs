@@ -4,13 +4,13 @@ namespace KitchenSiege.Engine;
 public abstract class EngineObject
 {
     private string _name = "";
-    internal bool _destroyed;
-    internal bool _doomed;
+    internal bool IsDestroyed { get; set; }
+    internal bool IsDoomed { get; set; }
 
     public virtual string Name { get => _name; set => _name = value ?? ""; }
 
     /// <summary>False once the object was destroyed or its scene unloaded; a stored reference stays set.</summary>
-    public bool IsAlive => !_destroyed;
+    public bool IsAlive => !IsDestroyed;
 
     /// <summary>Destroy at the end of this frame; the object stays usable until then.</summary>
     public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
@@ -18,7 +18,7 @@ public abstract class EngineObject
     /// <summary>Destroy once <paramref name="delaySeconds"/> of game time have passed, at the end of that frame.</summary>
     public static void Destroy(EngineObject? obj, float delaySeconds)
     {
-        if (obj is null || obj._destroyed) return;
+        if (obj is null || obj.IsDestroyed) return;
         EngineRuntime.Current.Scenes.ScheduleDestroy(obj, delaySeconds);
     }
 
@@ -41,13 +41,13 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True when the reference is set and the object still lives.</summary>
-    public static bool Exists(this EngineObject? obj) => obj is not null && !obj._destroyed;
+    public static bool Exists(this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>For interface-typed references (an <c>IDamagable</c> may be a dead component).</summary>
     public static bool Exists(this object? obj) => obj switch
     {
         null => false,
-        EngineObject e => !e._destroyed,
+        EngineObject e => !e.IsDestroyed,
         _ => true,
     };
 }

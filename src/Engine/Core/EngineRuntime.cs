@@ -138,25 +138,33 @@ public sealed class ModuleSet
         module.OnCreated();
     }
 
-    internal void FrameStart() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 0); }
-    internal void FixedStep() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 1); }
-    internal void AfterUpdate() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 2); }
-    internal void AfterLateUpdate() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 3); }
-    internal void EndOfFrame() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 4); }
-    internal void SceneUnloaded() { for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], 5); }
+    internal void FrameStart() => Run(ModulePhase.FrameStart);
+    internal void FixedStep() => Run(ModulePhase.FixedStep);
+    internal void AfterUpdate() => Run(ModulePhase.AfterUpdate);
+    internal void AfterLateUpdate() => Run(ModulePhase.AfterLateUpdate);
+    internal void EndOfFrame() => Run(ModulePhase.EndOfFrame);
+    internal void SceneUnloaded() => Run(ModulePhase.SceneUnloaded);
 
-    private static void Guard(EngineModule m, int phase)
+    private enum ModulePhase { FrameStart, FixedStep, AfterUpdate, AfterLateUpdate, EndOfFrame, SceneUnloaded }
+
+    private void Run(ModulePhase phase)
+    {
+        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], phase);
+    }
+
+    // One module's fault is logged and the others still run.
+    private static void Guard(EngineModule m, ModulePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: m.FrameStart(); break;
-                case 1: m.FixedStep(); break;
-                case 2: m.AfterUpdate(); break;
-                case 3: m.AfterLateUpdate(); break;
-                case 4: m.EndOfFrame(); break;
-                default: m.SceneUnloaded(); break;
+                case ModulePhase.FrameStart: m.FrameStart(); break;
+                case ModulePhase.FixedStep: m.FixedStep(); break;
+                case ModulePhase.AfterUpdate: m.AfterUpdate(); break;
+                case ModulePhase.AfterLateUpdate: m.AfterLateUpdate(); break;
+                case ModulePhase.EndOfFrame: m.EndOfFrame(); break;
+                case ModulePhase.SceneUnloaded: m.SceneUnloaded(); break;
             }
         }
         catch (Exception e) { KitchenSiege.Engine.Log.Exception(e, $"engine module {m.GetType().Name}"); }

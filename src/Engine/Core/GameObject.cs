@@ -11,9 +11,8 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
-    internal bool _born;
-    internal long _order;
-    internal readonly SceneManager _scenes;
+    internal bool IsBorn { get; set; }
+    internal SceneManager Scenes { get; }
 
     public Transform Transform { get; }
     public string Tag { get; set; } = Untagged;
@@ -29,8 +28,8 @@ public sealed class GameObject : EngineObject
     }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeInHierarchy && !_destroyed;
-    public long CreationOrder => _order;
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+    public long CreationOrder { get; internal set; }
 
     /// <summary>Components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -40,12 +39,12 @@ public sealed class GameObject : EngineObject
     public GameObject(string name, bool active = true)
     {
         Name = name;
-        _scenes = EngineRuntime.Current.Scenes;
+        Scenes = EngineRuntime.Current.Scenes;
         _activeSelf = active;
         _activeInHierarchy = active;
         Transform = new Transform();
         Attach(Transform);
-        _scenes.Register(this);
+        Scenes.Register(this);
     }
 
     /// <summary>Create an object with one component of each given kind, as a child of <paramref name="parent"/> when set.</summary>
@@ -57,7 +56,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || _destroyed) return;
+        if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
         UpdateHierarchyActive();
     }
@@ -67,11 +66,11 @@ public sealed class GameObject : EngineObject
     private void UpdateHierarchyActive()
     {
         // Flags of the whole subtree change first, so callbacks see a consistent hierarchy.
-        var changed = _scenes.RentList();
+        var changed = Scenes.RentList();
         CollectActiveChanges(changed);
         foreach (var go in changed)
-            if (go._born && !go._destroyed) _scenes.OnActiveChanged(go, go._activeInHierarchy);
-        _scenes.ReturnList(changed);
+            if (go.IsBorn && !go.IsDestroyed) Scenes.OnActiveChanged(go, go._activeInHierarchy);
+        Scenes.ReturnList(changed);
     }
 
     private void CollectActiveChanges(List<GameObject> changed)
@@ -97,19 +96,19 @@ public sealed class GameObject : EngineObject
 
     private Component AddComponent(Component c)
     {
-        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
         Attach(c);
-        if (_born && ActiveInHierarchy) _scenes.WakeComponent(c);
+        if (IsBorn && ActiveInHierarchy) Scenes.WakeComponent(c);
         return c;
     }
 
     private void Attach(Component c)
     {
-        c._gameObject = this;
-        c._order = _scenes.NextOrder();
+        c.AttachedTo = this;
+        c.CreationOrder = Scenes.NextOrder();
         _components.Add(c);
         c.OnAttached();
-        _scenes.RegisterComponent(c);
+        Scenes.RegisterComponent(c);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
@@ -117,7 +116,7 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c._destroyed) return t;
+            if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
@@ -130,7 +129,7 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
         return list.ToArray();
     }
 
@@ -159,7 +158,7 @@ public sealed class GameObject : EngineObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
     }
 
@@ -188,5 +187,5 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
-    internal void MarkDestroyed() => _destroyed = true;
+    internal void MarkDestroyed() => IsDestroyed = true;
 }

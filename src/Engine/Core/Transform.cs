@@ -20,7 +20,7 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
-    public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+    public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
@@ -111,7 +111,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
         if (parent == _parent) return;
-        for (var t = parent; t != null; t = t._parent)
+        for (var t = parent; t != null; t = t.Parent)
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
 
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
@@ -157,7 +157,7 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        for (var t = this; t != null; t = t.Parent) if (t == other) return true;
         return false;
     }
 

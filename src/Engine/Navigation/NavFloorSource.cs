@@ -12,7 +12,7 @@ public sealed class NavFloorSource : Behaviour
     private Vector2 _size = new(10f, 10f);
     private Vector3 _center;
     private float _cellSize = Navigation.DefaultCellSize;
-    internal NavigationWorld? _world;
+    private NavigationWorld? _world;
 
     public Vector2 Size { get => _size; set { _size = Vector2.Abs(value); _world?.SourcesChanged(); } }
     public Vector3 Center { get => _center; set { _center = value; _world?.SourcesChanged(); } }

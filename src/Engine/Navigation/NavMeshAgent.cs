@@ -15,25 +15,9 @@ namespace KitchenSiege.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
-    internal NavigationWorld? _world;
-    internal bool _registered;
-    internal bool _listed;
-    internal bool _placed;
-    internal bool _hasDestination;
-    internal Vector3 _destination;
-    internal int _boundVersion = -1;
-    internal FlowField? _field;
-    internal int _effective = -1;
-    internal bool _complete;
-    internal bool _pathValid;
-    internal Vector3 _final;
-    internal int _wp = -1;
-    internal int _lastCell = -1;
-    internal Vector3 _velocity;
-    internal Vector3 _desiredVelocity;
-    internal float _remaining;
-    internal Vector3 _position;
-    internal Vector3 _steeringTarget;
+    private NavigationWorld? _world;
+    // Walking state: the navigation world writes it; the agent only sets or drops its destination.
+    internal NavAgentState State { get; } = new();
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -60,24 +44,24 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The destination last set while enabled.</summary>
     public Vector3 Destination
     {
-        get => _hasDestination ? _destination : Transform.Position;
+        get => State.HasDestination ? State.Destination : Transform.Position;
         set => SetDestination(value);
     }
 
     /// <summary>A path to a destination is known (complete or partial).</summary>
-    public bool HasPath => _registered && _hasDestination && _pathValid;
+    public bool HasPath => State.Registered && State.HasDestination && State.PathValid;
     /// <summary>Paths are worked out at once; never pending.</summary>
     public bool PathPending => false;
-    public NavMeshPathStatus PathStatus => HasPath ? (_complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial) : NavMeshPathStatus.PathInvalid;
+    public NavMeshPathStatus PathStatus => HasPath ? (State.Complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial) : NavMeshPathStatus.PathInvalid;
     /// <summary>Walking distance left to the end of the path (0 without a path).</summary>
-    public float RemainingDistance => HasPath ? _remaining : 0f;
-    public Vector3 Velocity => _registered ? _velocity : Vector3.Zero;
-    public Vector3 DesiredVelocity => _registered ? _desiredVelocity : Vector3.Zero;
+    public float RemainingDistance => HasPath ? State.Remaining : 0f;
+    public Vector3 Velocity => State.Registered ? State.Velocity : Vector3.Zero;
+    public Vector3 DesiredVelocity => State.Registered ? State.DesiredVelocity : Vector3.Zero;
     /// <summary>Where the agent stands on the floor.</summary>
-    public Vector3 NextPosition => _placed ? _position : Transform.Position;
+    public Vector3 NextPosition => State.Placed ? State.Position : Transform.Position;
     /// <summary>The point the agent is heading for now.</summary>
-    public Vector3 SteeringTarget => HasPath ? _steeringTarget : NextPosition;
-    public bool IsOnNavMesh => _registered && _placed;
+    public Vector3 SteeringTarget => HasPath ? State.SteeringTarget : NextPosition;
+    public bool IsOnNavMesh => State.Registered && State.Placed;
 
     /// <summary>
     /// Head for <paramref name="target"/>. Ignored (false) while the agent is disabled or its object
@@ -85,21 +69,18 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!_registered || _world == null) return false;
-        _destination = target;
-        _hasDestination = true;
+        if (!State.Registered || _world == null) return false;
+        State.SetDestination(target);
         return _world.OnDestinationSet(this);
     }
 
     public void ResetPath()
     {
-        _hasDestination = false;
-        _pathValid = false;
-        _field = null;
+        State.DropPath();
     }
 
     /// <summary>Move to a floor point at once, keeping the destination; false when the point is off the floor.</summary>
-    public bool Warp(Vector3 position) => _registered && _world != null && _world.Warp(this, position);
+    public bool Warp(Vector3 position) => State.Registered && _world != null && _world.Warp(this, position);
 
     /// <summary>A path from where the agent stands to <paramref name="target"/>.</summary>
     public bool CalculatePath(Vector3 target, NavMeshPath path)

@@ -12,12 +12,9 @@ public sealed class NavMeshObstacle : Behaviour
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
     private bool _carve = true;
-    internal NavigationWorld? _world;
-    internal bool _registered;
-    internal readonly List<int> _carved = new();
-    // Footprint the carved cells were cut for.
-    internal float _cx, _cz, _rx, _rz, _hx, _hz;
-    internal bool _hasFootprint;
+    private NavigationWorld? _world;
+    // The cells it cuts, written by the navigation world only.
+    internal ObstacleCut Cut { get; } = new();
 
     public Vector3 Center { get => _center; set { _center = value; _world?.ObstacleChanged(); } }
     public Vector3 Size { get => _size; set { _size = Vector3.Abs(value); _world?.ObstacleChanged(); } }

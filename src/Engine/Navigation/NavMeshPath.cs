@@ -15,17 +15,18 @@ public enum NavMeshPathStatus
 /// <summary>A calculated path, reusable from one query to the next: its status and its corner points, start and end included.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> _corners = new();
+    // Filled by the navigation world's queries.
+    internal List<Vector3> CornerList { get; } = new();
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
-    public IReadOnlyList<Vector3> Corners => _corners;
-    public int CornerCount => _corners.Count;
+    public IReadOnlyList<Vector3> Corners => CornerList;
+    public int CornerCount => CornerList.Count;
 
     /// <summary>Copies as many corners as fit; returns how many.</summary>
     public int GetCornersNonAlloc(Vector3[] results)
     {
-        int n = Math.Min(results.Length, _corners.Count);
-        for (int i = 0; i < n; i++) results[i] = _corners[i];
+        int n = Math.Min(results.Length, CornerList.Count);
+        for (int i = 0; i < n; i++) results[i] = CornerList[i];
         return n;
     }
 
@@ -35,14 +36,14 @@ public sealed class NavMeshPath
         get
         {
             float sum = 0f;
-            for (int i = 1; i < _corners.Count; i++) sum += Vector3.Distance(_corners[i - 1], _corners[i]);
+            for (int i = 1; i < CornerList.Count; i++) sum += Vector3.Distance(CornerList[i - 1], CornerList[i]);
             return sum;
         }
     }
 
     public void ClearCorners()
     {
-        _corners.Clear();
+        CornerList.Clear();
         Status = NavMeshPathStatus.PathInvalid;
     }
 }

@@ -21,7 +21,7 @@ public sealed class ParticleSimulation : EngineModule
         for (int i = 0; i < _systems.Count; i++)
         {
             var ps = _systems[i];
-            if (ps._doomed) continue;
+            if (ps.IsDoomed) continue;
             if (ps.Simulate(ps.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTimeScaled)) _finished.Add(ps);
         }
         // Stop actions change the list (a disabled system leaves it), so they run after the pass.

@@ -80,9 +80,9 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     private bool _emitting;
     private bool _wasLive;
     private RandomSource? _random;
-    internal ParticleSimulation? _simulation;
-    internal int _simIndex = -1;
-    int ISlotted.Slot { get => _simIndex; set => _simIndex = value; }
+    internal ParticleSimulation? Simulation { get; private set; }
+    internal int SimIndex { get; private set; } = -1;
+    int ISlotted.Slot { get => SimIndex; set => SimIndex = value; }
 
     // ---- main ----
     /// <summary>Length of one emission cycle in seconds.</summary>
@@ -187,7 +187,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         if (live) Register();
         else
         {
-            _simulation?.Remove(this);
+            Simulation?.Remove(this);
             _count = 0;
             _playing = false;
         }
@@ -196,8 +196,8 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     private void Register()
     {
         if (!_wasLive) return;
-        _simulation ??= EngineRuntime.Current.GetModule<ParticleSimulation>();
-        _simulation.Add(this);
+        Simulation ??= EngineRuntime.Current.GetModule<ParticleSimulation>();
+        Simulation.Add(this);
     }
 
     /// <summary>Advance by <paramref name="dt"/> seconds; true when the system has just finished (stopped, no particles left).</summary>

@@ -1,12 +1,10 @@
-using System.Reflection;
-
 namespace KitchenSiege.Engine;
 
 // Contact callbacks, delivered by the physics module during its fixed step.
 public abstract partial class Behaviour
 {
     // Which contact callbacks this behaviour's type overrides; looked up once per instance.
-    internal ContactCallbacks _contactMask = ContactCallbacks.Unknown;
+    private ContactCallbacks _contactMask = ContactCallbacks.Unknown;
 
     /// <summary>Another shape began to overlap one of this object's shapes, at least one of them a trigger.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
@@ -32,49 +30,8 @@ public abstract partial class Behaviour
     {
         get
         {
-            if (_contactMask == ContactCallbacks.Unknown) _contactMask = ContactCallbackTable.Of(GetType());
+            if (_contactMask == ContactCallbacks.Unknown) _contactMask = CallbackDiscovery.ContactCallbacksOf(GetType());
             return _contactMask;
         }
-    }
-}
-
-[Flags]
-internal enum ContactCallbacks
-{
-    None = 0,
-    TriggerEnter = 1,
-    TriggerStay = 2,
-    TriggerExit = 4,
-    CollisionEnter = 8,
-    CollisionStay = 16,
-    CollisionExit = 32,
-    Unknown = 1 << 30,
-}
-
-internal static class ContactCallbackTable
-{
-    private static readonly Dictionary<Type, ContactCallbacks> Cache = new();
-
-    public static ContactCallbacks Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var k)) return k;
-            k = ContactCallbacks.None;
-            if (Overrides(type, "OnTriggerEnter", typeof(Collider))) k |= ContactCallbacks.TriggerEnter;
-            if (Overrides(type, "OnTriggerStay", typeof(Collider))) k |= ContactCallbacks.TriggerStay;
-            if (Overrides(type, "OnTriggerExit", typeof(Collider))) k |= ContactCallbacks.TriggerExit;
-            if (Overrides(type, "OnCollisionEnter", typeof(Collision))) k |= ContactCallbacks.CollisionEnter;
-            if (Overrides(type, "OnCollisionStay", typeof(Collision))) k |= ContactCallbacks.CollisionStay;
-            if (Overrides(type, "OnCollisionExit", typeof(Collision))) k |= ContactCallbacks.CollisionExit;
-            Cache[type] = k;
-            return k;
-        }
-    }
-
-    private static bool Overrides(Type type, string name, Type arg)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { arg });
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

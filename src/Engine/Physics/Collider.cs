@@ -11,11 +11,11 @@ public abstract class Collider : Behaviour
 {
     private bool _isTrigger;
     private Vector3 _center;
-    internal PhysicsWorld? _world;
-    internal bool _inWorld;
-    internal bool _listed;
-    internal long _incarnation;
-    internal int _snapIndex = -1;
+    internal PhysicsWorld? World { get; private set; }
+    internal bool InWorld { get; set; }
+    internal bool Listed { get; set; }
+    internal long Incarnation { get; set; }
+    internal int SnapIndex { get; set; } = -1;
 
     /// <summary>Reports overlaps (trigger callbacks) instead of solid contacts; never pushes anything.</summary>
     public bool IsTrigger
@@ -42,7 +42,7 @@ public abstract class Collider : Behaviour
             {
                 var comps = t.GameObject.Components;
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && !rb._destroyed) return rb;
+                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
             }
             return null;
         }
@@ -88,7 +88,7 @@ public abstract class Collider : Behaviour
     internal ContactCallbacks ReceiverMask(Rigidbody? body)
     {
         var own = GameObject.Components;
-        var bodyObject = body != null && body._gameObject != _gameObject ? body.GameObject : null;
+        var bodyObject = body != null && body.AttachedTo != AttachedTo ? body.GameObject : null;
         var bodyComps = bodyObject?.Components;
         int bodyCount = bodyComps?.Count ?? 0;
         if (_rxCount == own.Count && _rxLast == own[own.Count - 1] && _rxBody == body
@@ -107,19 +107,19 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>A size changed: queries see it at once.</summary>
-    protected void Changed() => _world?.MarkDirty();
+    protected void Changed() => World?.MarkDirty();
 
     internal override void OnLiveChanged(bool live)
     {
         if (live)
         {
-            _world ??= EngineRuntime.Current.GetModule<PhysicsWorld>();
-            _world.AddCollider(this);
+            World ??= EngineRuntime.Current.GetModule<PhysicsWorld>();
+            World.AddCollider(this);
         }
-        else _world?.RemoveCollider(this);
+        else World?.RemoveCollider(this);
     }
 
-    internal override void OnRemoved() => _world?.RemoveCollider(this);
+    internal override void OnRemoved() => World?.RemoveCollider(this);
 
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -27,7 +27,6 @@ namespace KitchenSiege.Engine;
 public sealed class PhysicsWorld : EngineModule
 {
     private const float OverlapEpsilon = 1e-5f;
-    private const int ExitPhase = 2;
 
     public override int Order => 50;
 
@@ -118,36 +117,36 @@ public sealed class PhysicsWorld : EngineModule
 
     internal void AddCollider(Collider c)
     {
-        if (c._inWorld) return;
-        c._inWorld = true;
-        c._incarnation = ++_nextIncarnation;
+        if (c.InWorld) return;
+        c.InWorld = true;
+        c.Incarnation = ++_nextIncarnation;
         _dirty = true;
-        if (c._listed) { _removedColliders--; return; }
-        c._listed = true;
+        if (c.Listed) { _removedColliders--; return; }
+        c.Listed = true;
         InsertByOrder(_colliders, c);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        if (!c._inWorld) return;
-        c._inWorld = false;
+        if (!c.InWorld) return;
+        c.InWorld = false;
         _removedColliders++;
     }
 
     internal void AddBody(Rigidbody b)
     {
-        if (b._inWorld) return;
-        b._inWorld = true;
+        if (b.InWorld) return;
+        b.InWorld = true;
         _dirty = true;
-        if (b._listed) { _removedBodies--; return; }
-        b._listed = true;
+        if (b.Listed) { _removedBodies--; return; }
+        b.Listed = true;
         InsertByOrder(_bodies, b);
     }
 
     internal void RemoveBody(Rigidbody b)
     {
-        if (!b._inWorld) return;
-        b._inWorld = false;
+        if (!b.InWorld) return;
+        b.InWorld = false;
         _removedBodies++;
         _dirty = true;
     }
@@ -177,8 +176,8 @@ public sealed class PhysicsWorld : EngineModule
             for (int r = 0; r < _colliders.Count; r++)
             {
                 var c = _colliders[r];
-                if (c._inWorld) _colliders[w++] = c;
-                else c._listed = false;
+                if (c.InWorld) _colliders[w++] = c;
+                else c.Listed = false;
             }
             _colliders.RemoveRange(w, _colliders.Count - w);
             _removedColliders = 0;
@@ -189,15 +188,15 @@ public sealed class PhysicsWorld : EngineModule
             for (int r = 0; r < _bodies.Count; r++)
             {
                 var b = _bodies[r];
-                if (b._inWorld) _bodies[w++] = b;
-                else b._listed = false;
+                if (b.InWorld) _bodies[w++] = b;
+                else b.Listed = false;
             }
             _bodies.RemoveRange(w, _bodies.Count - w);
             _removedBodies = 0;
         }
     }
 
-    private static bool Gone(Collider c) => !c._inWorld || c._doomed || c._destroyed;
+    private static bool Gone(Collider c) => !c.InWorld || c.IsDoomed || c.IsDestroyed;
 
     // ---- snapshot ----
 
@@ -215,20 +214,20 @@ public sealed class PhysicsWorld : EngineModule
             Array.Resize(ref _layer, size);
             Array.Resize(ref _flags, size);
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._shapes.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Shapes.Clear();
 
         int count = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (c._doomed || c._destroyed) { c._snapIndex = -1; continue; }
+            if (c.IsDoomed || c.IsDestroyed) { c.SnapIndex = -1; continue; }
             _snap[count] = c;
-            c._snapIndex = count;
+            c.SnapIndex = count;
             c.ComputeShape(out _shapes[count]);
             var body = c.AttachedRigidbody;
-            if (body != null && !body._inWorld) body = null;
+            if (body != null && !body.InWorld) body = null;
             _bodyOf[count] = body;
-            body?._shapes.Add(count);
+            body?.Shapes.Add(count);
             _layer[count] = c.GameObject.Layer;
             _flags[count] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (body != null ? FlagBody : 0) | (body != null && !body.IsKinematic ? FlagDynamic : 0));
             count++;
@@ -290,12 +289,12 @@ public sealed class PhysicsWorld : EngineModule
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b._inWorld || b._doomed || b._destroyed) continue;
-            if (b.IsKinematic) { b._acceleration = Vector3.Zero; continue; }
-            Vector3 v = b.Velocity + b._acceleration * dt;
+            if (!b.InWorld || b.IsDoomed || b.IsDestroyed) continue;
+            if (b.IsKinematic) { b.Acceleration = Vector3.Zero; continue; }
+            Vector3 v = b.Velocity + b.Acceleration * dt;
             if (b.UseGravity) v += g * dt;
             if (b.Drag > 0f) v *= 1f / (1f + b.Drag * dt);
-            b._acceleration = Vector3.Zero;
+            b.Acceleration = Vector3.Zero;
             b.Velocity = v;
             Vector3 delta = v * dt;
             if (delta != Vector3.Zero) MoveBody(b, delta);
@@ -305,7 +304,7 @@ public sealed class PhysicsWorld : EngineModule
     private void MoveBody(Rigidbody b, Vector3 delta)
     {
         b.Transform.Position += delta;
-        var shapes = b._shapes;
+        var shapes = b.Shapes;
         for (int k = 0; k < shapes.Count; k++) _shapes[shapes[k]].Translate(delta);
     }
 
@@ -373,7 +372,7 @@ public sealed class PhysicsWorld : EngineModule
         {
             A = a, B = b, BodyA = _bodyOf[i], BodyB = _bodyOf[j], IndexA = i, IndexB = j,
             OrderA = a.CreationOrder, OrderB = b.CreationOrder,
-            Id = new PairId(a._incarnation, b._incarnation, kind),
+            Id = new PairId(a.Incarnation, b.Incarnation, kind),
             Point = ci.Point, Normal = ci.Normal,
         };
     }
@@ -441,7 +440,7 @@ public sealed class PhysicsWorld : EngineModule
         for (int k = 0; k < _prevCount; k++)
         {
             if (_prev[k].Silent || _prev[k].Matched) continue;
-            Deliver(_prev[k], ExitPhase);
+            Deliver(_prev[k], ContactPhase.Exit);
         }
         for (int k = 0; k < _curCount; k++)
         {
@@ -454,17 +453,17 @@ public sealed class PhysicsWorld : EngineModule
                 if (!stay) rec.Silent = true;
                 continue;
             }
-            Deliver(rec, stay ? 1 : 0);
+            Deliver(rec, stay ? ContactPhase.Stay : ContactPhase.Enter);
         }
     }
 
-    private void Deliver(in ContactRecord rec, int phase)
+    private void Deliver(in ContactRecord rec, ContactPhase phase)
     {
         bool trigger = rec.Id.Kind == ContactKind.Trigger;
         // Liveness is judged once per event, so both sides hear the same event; a side destroyed by an
         // earlier callback loses its own remaining receivers only. Exits reach the live side alone.
         bool liveA = !Gone(rec.A), liveB = !Gone(rec.B);
-        if (phase != ExitPhase && !(liveA && liveB)) return;
+        if (phase != ContactPhase.Exit && !(liveA && liveB)) return;
         if (liveA)
         {
             if (trigger) SendTrigger(rec.A, rec.BodyA, rec.B, phase);
@@ -479,56 +478,64 @@ public sealed class PhysicsWorld : EngineModule
 
     private static Vector3 Velocity(Rigidbody? b) => b == null || b.IsKinematic ? Vector3.Zero : b.Velocity;
 
-    private static ContactCallbacks PhaseFlag(bool trigger, int phase) => trigger
-        ? (phase == 0 ? ContactCallbacks.TriggerEnter : phase == 1 ? ContactCallbacks.TriggerStay : ContactCallbacks.TriggerExit)
-        : (phase == 0 ? ContactCallbacks.CollisionEnter : phase == 1 ? ContactCallbacks.CollisionStay : ContactCallbacks.CollisionExit);
+    private enum ContactPhase { Enter, Stay, Exit }
 
-    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, int phase)
+    private static ContactCallbacks PhaseFlag(bool trigger, ContactPhase phase) => (trigger, phase) switch
+    {
+        (true, ContactPhase.Enter) => ContactCallbacks.TriggerEnter,
+        (true, ContactPhase.Stay) => ContactCallbacks.TriggerStay,
+        (true, _) => ContactCallbacks.TriggerExit,
+        (false, ContactPhase.Enter) => ContactCallbacks.CollisionEnter,
+        (false, ContactPhase.Stay) => ContactCallbacks.CollisionStay,
+        (false, _) => ContactCallbacks.CollisionExit,
+    };
+
+    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, ContactPhase phase)
     {
         if ((self.ReceiverMask(body) & PhaseFlag(true, phase)) == 0) return;
         var go = self.GameObject;
         SendTriggerTo(go, other, phase);
-        if (body != null && body._gameObject != go && !body._destroyed) SendTriggerTo(body.GameObject, other, phase);
+        if (body != null && body.AttachedTo != go && !body.IsDestroyed) SendTriggerTo(body.GameObject, other, phase);
     }
 
-    private static void SendTriggerTo(GameObject go, Collider other, int phase)
+    private static void SendTriggerTo(GameObject go, Collider other, ContactPhase phase)
     {
-        var flag = phase == 0 ? ContactCallbacks.TriggerEnter : phase == 1 ? ContactCallbacks.TriggerStay : ContactCallbacks.TriggerExit;
+        var flag = PhaseFlag(true, phase);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.ContactMask & flag) == 0) continue;
-            if (!b._live || b._doomed || b._destroyed) continue;
+            if (!b.Live || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (phase == 0) b.CallTriggerEnter(other);
-                else if (phase == 1) b.CallTriggerStay(other);
+                if (phase == ContactPhase.Enter) b.CallTriggerEnter(other);
+                else if (phase == ContactPhase.Stay) b.CallTriggerStay(other);
                 else b.CallTriggerExit(other);
             }
             catch (Exception e) { Log.Exception(e, $"{flag} of {b.GetType().Name} on {b.Name}"); }
         }
     }
 
-    private static void SendCollision(Collider self, Rigidbody? body, in Collision collision, int phase)
+    private static void SendCollision(Collider self, Rigidbody? body, in Collision collision, ContactPhase phase)
     {
         if ((self.ReceiverMask(body) & PhaseFlag(false, phase)) == 0) return;
         var go = self.GameObject;
         SendCollisionTo(go, collision, phase);
-        if (body != null && body._gameObject != go && !body._destroyed) SendCollisionTo(body.GameObject, collision, phase);
+        if (body != null && body.AttachedTo != go && !body.IsDestroyed) SendCollisionTo(body.GameObject, collision, phase);
     }
 
-    private static void SendCollisionTo(GameObject go, in Collision collision, int phase)
+    private static void SendCollisionTo(GameObject go, in Collision collision, ContactPhase phase)
     {
-        var flag = phase == 0 ? ContactCallbacks.CollisionEnter : phase == 1 ? ContactCallbacks.CollisionStay : ContactCallbacks.CollisionExit;
+        var flag = PhaseFlag(false, phase);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.ContactMask & flag) == 0) continue;
-            if (!b._live || b._doomed || b._destroyed) continue;
+            if (!b.Live || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (phase == 0) b.CallCollisionEnter(collision);
-                else if (phase == 1) b.CallCollisionStay(collision);
+                if (phase == ContactPhase.Enter) b.CallCollisionEnter(collision);
+                else if (phase == ContactPhase.Stay) b.CallCollisionStay(collision);
                 else b.CallCollisionExit(collision);
             }
             catch (Exception e) { Log.Exception(e, $"{flag} of {b.GetType().Name} on {b.Name}"); }

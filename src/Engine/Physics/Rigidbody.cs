@@ -10,11 +10,11 @@ namespace KitchenSiege.Engine;
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
-    internal PhysicsWorld? _world;
-    internal bool _inWorld;
-    internal bool _listed;
-    internal Vector3 _acceleration;
-    internal readonly List<int> _shapes = new(2);
+    internal PhysicsWorld? World { get; private set; }
+    internal bool InWorld { get; set; }
+    internal bool Listed { get; set; }
+    internal Vector3 Acceleration { get; set; }
+    internal List<int> Shapes { get; } = new(2);
 
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }
@@ -39,8 +39,8 @@ public sealed class Rigidbody : Component
     {
         switch (mode)
         {
-            case ForceMode.Force: _acceleration += force / _mass; break;
-            case ForceMode.Acceleration: _acceleration += force; break;
+            case ForceMode.Force: Acceleration += force / _mass; break;
+            case ForceMode.Acceleration: Acceleration += force; break;
             case ForceMode.Impulse: Velocity += force / _mass; break;
             default: Velocity += force; break;
         }
@@ -50,11 +50,11 @@ public sealed class Rigidbody : Component
     {
         if (live)
         {
-            _world ??= EngineRuntime.Current.GetModule<PhysicsWorld>();
-            _world.AddBody(this);
+            World ??= EngineRuntime.Current.GetModule<PhysicsWorld>();
+            World.AddBody(this);
         }
-        else _world?.RemoveBody(this);
+        else World?.RemoveBody(this);
     }
 
-    internal override void OnRemoved() => _world?.RemoveBody(this);
+    internal override void OnRemoved() => World?.RemoveBody(this);
 }

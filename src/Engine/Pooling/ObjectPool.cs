@@ -48,14 +48,14 @@ public sealed class ObjectPool : EngineModule
         }
         go.Transform.LocalScale = template.Scale;
         go.SetActive(true);
-        if (!go._destroyed) Notify(go, spawned: true);
+        if (!go.IsDestroyed) Notify(go, spawned: true);
         return go;
     }
 
     public void Despawn(GameObject? go)
     {
         if (go == null) return;
-        if (go._destroyed)
+        if (go.IsDestroyed)
         {
             _entries.Remove(go);
             return;
@@ -70,23 +70,23 @@ public sealed class ObjectPool : EngineModule
         // Marked first, so a despawn from inside a despawn callback is ignored too.
         entry.InPool = true;
         Notify(go, spawned: false);
-        if (go._destroyed) return;
+        if (go.IsDestroyed) return;
         go.SetActive(false);
         FreeList(entry.Template).Add(go);
     }
 
     /// <summary>Out of the pool: spawned and not despawned since.</summary>
-    public bool IsSpawned(GameObject? go) => go != null && !go._destroyed && _entries.TryGetValue(go, out var e) && !e.InPool;
+    public bool IsSpawned(GameObject? go) => go != null && !go.IsDestroyed && _entries.TryGetValue(go, out var e) && !e.InPool;
 
     /// <summary>Came from this pool (whether out or back in it).</summary>
-    public bool IsPooled(GameObject? go) => go != null && !go._destroyed && _entries.ContainsKey(go);
+    public bool IsPooled(GameObject? go) => go != null && !go.IsDestroyed && _entries.ContainsKey(go);
 
     /// <summary>Instances of the template waiting in the pool.</summary>
     public int CountInactive(Template template)
     {
         if (!_free.TryGetValue(template, out var list)) return 0;
         int n = 0;
-        foreach (var go in list) if (!go._destroyed) n++;
+        foreach (var go in list) if (!go.IsDestroyed) n++;
         return n;
     }
 
@@ -113,7 +113,7 @@ public sealed class ObjectPool : EngineModule
         {
             var go = list[^1];
             list.RemoveAt(list.Count - 1);
-            if (go._destroyed || !_entries.TryGetValue(go, out var entry))
+            if (go.IsDestroyed || !_entries.TryGetValue(go, out var entry))
             {
                 _entries.Remove(go);
                 continue;
@@ -152,10 +152,10 @@ public sealed class ObjectPool : EngineModule
 
     private static void Collect(GameObject go, List<IPoolable> into, bool root)
     {
-        if (go._destroyed || (!root && !go.ActiveInHierarchy)) return;
+        if (go.IsDestroyed || (!root && !go.ActiveInHierarchy)) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPoolable p && !comps[i]._destroyed) into.Add(p);
+            if (comps[i] is IPoolable p && !comps[i].IsDestroyed) into.Add(p);
         var tr = go.Transform;
         for (int i = 0; i < tr.ChildCount; i++) Collect(tr.GetChild(i).GameObject, into, false);
     }
@@ -179,7 +179,7 @@ public static class Pool
 
     public static void Despawn(Component? component)
     {
-        if (component != null && component._gameObject != null) Module.Despawn(component._gameObject);
+        if (component != null && component.AttachedTo != null) Module.Despawn(component.AttachedTo);
     }
 
     public static bool IsSpawned(GameObject? go) => Module.IsSpawned(go);

@@ -77,7 +77,7 @@ public sealed class RenderWorld : EngineModule
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (c.IsActiveAndEnabled && !c._doomed && c.GameObject.Tag == Camera.MainCameraTag) return c;
+                if (c.IsActiveAndEnabled && !c.IsDoomed && c.GameObject.Tag == Camera.MainCameraTag) return c;
             }
             return null;
         }
@@ -125,7 +125,7 @@ public sealed class RenderWorld : EngineModule
 
         for (int i = 0; i < _renderers.Count; i++)
         {
-            if (_renderers[i] is not MeshRenderer r || r._doomed) continue;
+            if (_renderers[i] is not MeshRenderer r || r.IsDoomed) continue;
             var mesh = MeshData.Get(r.Mesh);
             var world = r.Transform.LocalToWorldMatrix;
             var centre = new Vector3(world.M41, world.M42, world.M43);
@@ -165,7 +165,7 @@ public sealed class RenderWorld : EngineModule
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];
-            if (t._doomed || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) continue;
+            if (t.IsDoomed || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) continue;
             var p = t.Transform.Position;
             if (view.M13 * p.X + view.M23 * p.Y + view.M33 * p.Z + view.M43 <= camera.Near) continue;
             list.Texts.Add(t);

@@ -8,9 +8,9 @@ public abstract class Renderer : Behaviour, ISlotted
 {
     private Material? _shared;
     private bool _ownsMaterial;
-    internal RenderWorld? _world;
-    internal int _worldIndex = -1;
-    int ISlotted.Slot { get => _worldIndex; set => _worldIndex = value; }
+    internal RenderWorld? World { get; private set; }
+    internal int WorldIndex { get; private set; } = -1;
+    int ISlotted.Slot { get => WorldIndex; set => WorldIndex = value; }
 
     /// <summary>The assigned material; none draws with the world's default material.</summary>
     public Material? SharedMaterial
@@ -45,10 +45,10 @@ public abstract class Renderer : Behaviour, ISlotted
     {
         if (live)
         {
-            _world ??= EngineRuntime.Current.GetModule<RenderWorld>();
-            _world.Add(this);
+            World ??= EngineRuntime.Current.GetModule<RenderWorld>();
+            World.Add(this);
         }
-        else _world?.Remove(this);
+        else World?.Remove(this);
     }
 }
 

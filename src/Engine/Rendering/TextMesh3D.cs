@@ -8,9 +8,9 @@ public enum TextAnchor { Left, Center, Right }
 /// </summary>
 public sealed class TextMesh3D : Behaviour, ISlotted
 {
-    internal RenderWorld? _world;
-    internal int _worldIndex = -1;
-    int ISlotted.Slot { get => _worldIndex; set => _worldIndex = value; }
+    internal RenderWorld? World { get; private set; }
+    internal int WorldIndex { get; private set; } = -1;
+    int ISlotted.Slot { get => WorldIndex; set => WorldIndex = value; }
 
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
@@ -34,9 +34,9 @@ public sealed class TextMesh3D : Behaviour, ISlotted
     {
         if (live)
         {
-            _world ??= EngineRuntime.Current.GetModule<RenderWorld>();
-            _world.AddText(this);
+            World ??= EngineRuntime.Current.GetModule<RenderWorld>();
+            World.AddText(this);
         }
-        else _world?.RemoveText(this);
+        else World?.RemoveText(this);
     }
 }

@@ -7,25 +7,24 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Scaled, Real, Until, While, Child }
 
-    internal IEnumerator? _iterator;
-    internal Behaviour? _owner;
-    internal WaitKind _kind;
-    internal double _elapsed;
-    internal double _target;
-    internal Func<bool>? _condition;
-    internal Routine? _child;
-    internal int _waitFrame;
-    internal bool _done;
+    internal IEnumerator? Iterator { get; set; }
+    internal WaitKind Kind { get; set; }
+    internal double Elapsed { get; set; }
+    internal double Target { get; set; }
+    internal Func<bool>? Condition { get; set; }
+    internal Routine? Child { get; set; }
+    internal int WaitFrame { get; set; }
+    internal bool Done { get; set; }
 
-    public bool IsRunning => !_done;
-    public Behaviour? Owner => _owner;
+    public bool IsRunning => !Done;
+    public Behaviour? Owner { get; internal set; }
 
     public void Stop()
     {
-        _done = true;
-        _iterator = null;
-        _condition = null;
-        _child = null;
+        Done = true;
+        Iterator = null;
+        Condition = null;
+        Child = null;
     }
 }
 

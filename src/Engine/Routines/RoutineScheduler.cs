@@ -24,16 +24,16 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(EngineRuntime runtime) => _runtime = runtime;
 
-    public int RunningCount { get { int n = 0; foreach (var r in _routines) if (!r._done) n++; return n; } }
+    public int RunningCount { get { int n = 0; foreach (var r in _routines) if (!r.Done) n++; return n; } }
     public int PendingCallCount { get { int n = 0; foreach (var c in _calls) if (!c.Cancelled) n++; return n; } }
 
     internal Routine Start(Behaviour owner, IEnumerator iterator)
     {
-        var r = new Routine { _iterator = iterator, _owner = owner };
+        var r = new Routine { Iterator = iterator, Owner = owner };
         if (owner.IsAlive == false || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: {owner.Name} is inactive");
-            r._done = true;
+            r.Done = true;
             return r;
         }
         _routines.Add(r);
@@ -44,15 +44,15 @@ public sealed class RoutineScheduler
     internal void StopAll(Behaviour owner)
     {
         foreach (var r in _routines)
-            if (r._owner == owner) r.Stop();
+            if (r.Owner == owner) r.Stop();
     }
 
     internal void StopAllOnObject(GameObject go)
     {
         foreach (var r in _routines)
-            if (!r._done && r._owner != null && r._owner._gameObject == go) r.Stop();
+            if (!r.Done && r.Owner != null && r.Owner.AttachedTo == go) r.Stop();
         foreach (var c in _calls)
-            if (c.Owner._gameObject == go) c.Cancelled = true;
+            if (c.Owner.AttachedTo == go) c.Cancelled = true;
     }
 
     internal void AddDelayedCall(Behaviour owner, string name, Action action, float delay)
@@ -84,9 +84,9 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r._done) continue;
-            if (r._owner == null || r._owner._destroyed) { r.Stop(); continue; }
-            if (r._waitFrame == frame) continue;
+            if (r.Done) continue;
+            if (r.Owner == null || r.Owner.IsDestroyed) { r.Stop(); continue; }
+            if (r.WaitFrame == frame) continue;
             if (!Ready(r, scaled, real)) continue;
             Advance(r);
         }
@@ -96,7 +96,7 @@ public sealed class RoutineScheduler
         {
             var c = _calls[i];
             if (c.Cancelled || c.StartFrame == frame) continue;
-            if (c.Owner._destroyed) { c.Cancelled = true; continue; }
+            if (c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             c.Remaining -= scaled;
             if (c.Remaining > Tolerance) continue;
             c.Cancelled = true;
@@ -104,28 +104,28 @@ public sealed class RoutineScheduler
             catch (Exception e) { Log.Exception(e, $"delayed call {c.Name} on {c.Owner.Name}"); }
         }
 
-        _routines.RemoveAll(static r => r._done);
+        _routines.RemoveAll(static r => r.Done);
         _calls.RemoveAll(static c => c.Cancelled);
     }
 
     private static bool Ready(Routine r, double scaled, double real)
     {
-        switch (r._kind)
+        switch (r.Kind)
         {
             case Routine.WaitKind.Frame:
                 return true;
             case Routine.WaitKind.Scaled:
-                r._elapsed += scaled;
-                return r._elapsed + Tolerance >= r._target;
+                r.Elapsed += scaled;
+                return r.Elapsed + Tolerance >= r.Target;
             case Routine.WaitKind.Real:
-                r._elapsed += real;
-                return r._elapsed + Tolerance >= r._target;
+                r.Elapsed += real;
+                return r.Elapsed + Tolerance >= r.Target;
             case Routine.WaitKind.Until:
                 return Test(r, true);
             case Routine.WaitKind.While:
                 return Test(r, false);
             case Routine.WaitKind.Child:
-                return r._child == null || r._child._done;
+                return r.Child == null || r.Child.Done;
             default:
                 return true;
         }
@@ -133,10 +133,10 @@ public sealed class RoutineScheduler
 
     private static bool Test(Routine r, bool until)
     {
-        try { return r._condition!() == until; }
+        try { return r.Condition!() == until; }
         catch (Exception e)
         {
-            Log.Exception(e, $"routine condition on {r._owner?.Name}");
+            Log.Exception(e, $"routine condition on {r.Owner?.Name}");
             r.Stop();
             return false;
         }
@@ -146,45 +146,45 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         bool more;
-        try { more = r._iterator!.MoveNext(); }
+        try { more = r.Iterator!.MoveNext(); }
         catch (Exception e)
         {
-            Log.Exception(e, $"routine on {r._owner?.Name}");
+            Log.Exception(e, $"routine on {r.Owner?.Name}");
             r.Stop();
             return;
         }
-        if (r._done) return; // stopped itself inside the step
+        if (r.Done) return; // stopped itself inside the step
         if (!more) { r.Stop(); return; }
 
-        r._waitFrame = _runtime.Time.FrameCount;
-        r._elapsed = 0;
-        r._condition = null;
-        r._child = null;
-        switch (r._iterator!.Current)
+        r.WaitFrame = _runtime.Time.FrameCount;
+        r.Elapsed = 0;
+        r.Condition = null;
+        r.Child = null;
+        switch (r.Iterator!.Current)
         {
             case null:
-                r._kind = Routine.WaitKind.Frame;
+                r.Kind = Routine.WaitKind.Frame;
                 break;
             case WaitForSeconds w:
-                r._kind = Routine.WaitKind.Scaled; r._target = w.Seconds;
+                r.Kind = Routine.WaitKind.Scaled; r.Target = w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
-                r._kind = Routine.WaitKind.Real; r._target = w.Seconds;
+                r.Kind = Routine.WaitKind.Real; r.Target = w.Seconds;
                 break;
             case WaitUntil w:
-                r._kind = Routine.WaitKind.Until; r._condition = w.Condition;
+                r.Kind = Routine.WaitKind.Until; r.Condition = w.Condition;
                 break;
             case WaitWhile w:
-                r._kind = Routine.WaitKind.While; r._condition = w.Condition;
+                r.Kind = Routine.WaitKind.While; r.Condition = w.Condition;
                 break;
             case Routine child:
-                r._kind = Routine.WaitKind.Child; r._child = child;
+                r.Kind = Routine.WaitKind.Child; r.Child = child;
                 break;
             case IEnumerator nested:
-                r._kind = Routine.WaitKind.Child; r._child = Start(r._owner!, nested);
+                r.Kind = Routine.WaitKind.Child; r.Child = Start(r.Owner!, nested);
                 break;
             default:
-                r._kind = Routine.WaitKind.Frame;
+                r.Kind = Routine.WaitKind.Frame;
                 break;
         }
     }

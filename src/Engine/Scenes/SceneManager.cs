@@ -49,19 +49,19 @@ public sealed class SceneManager
 
     internal void Register(GameObject go)
     {
-        go._order = NextOrder();
+        go.CreationOrder = NextOrder();
         _objects.Add(go);
         if (_buildDepth > 0) _unborn.Add(go);
-        else go._born = true;
+        else go.IsBorn = true;
     }
 
     internal void RegisterComponent(Component c)
     {
         if (c is not Behaviour b) return;
-        var mask = CallbackMask.Of(b.GetType());
-        if ((mask & CallbackMask.Kind.Update) != 0) _update.Add(b);
-        if ((mask & CallbackMask.Kind.LateUpdate) != 0) _lateUpdate.Add(b);
-        if ((mask & CallbackMask.Kind.FixedUpdate) != 0) _fixedUpdate.Add(b);
+        var mask = CallbackDiscovery.FrameCallbacksOf(b.GetType());
+        if ((mask & FrameCallbacks.Update) != 0) _update.Add(b);
+        if ((mask & FrameCallbacks.LateUpdate) != 0) _lateUpdate.Add(b);
+        if ((mask & FrameCallbacks.FixedUpdate) != 0) _fixedUpdate.Add(b);
     }
 
     // ---- building ----
@@ -75,9 +75,9 @@ public sealed class SceneManager
         if (--_buildDepth > 0) return;
         var born = _unborn;
         _unborn = RentList();
-        foreach (var go in born) go._born = true;
+        foreach (var go in born) go.IsBorn = true;
         foreach (var go in born)
-            if (!go._destroyed && go.ActiveInHierarchy) WakeObject(go);
+            if (!go.IsDestroyed && go.ActiveInHierarchy) WakeObject(go);
         ReturnList(born);
     }
 
@@ -101,38 +101,38 @@ public sealed class SceneManager
 
     internal void WakeComponent(Component c)
     {
-        if (c._destroyed) return;
+        if (c.IsDestroyed) return;
         if (c is not Behaviour b)
         {
             c.OnLiveChanged(true);
             return;
         }
-        if (!b._awoken)
+        if (!b.HasAwoken)
         {
-            b._awoken = true;
+            b.HasAwoken = true;
             try { b.CallAwake(); }
             catch (Exception e) { Log.Exception(e, $"Awake of {b.GetType().Name} on {b.Name}"); }
         }
-        if (b._destroyed || !b.Enabled || b._live || !b.GameObject.ActiveInHierarchy) return;
+        if (b.IsDestroyed || !b.Enabled || b.Live || !b.GameObject.ActiveInHierarchy) return;
         EnableBehaviour(b);
     }
 
     private void EnableBehaviour(Behaviour b)
     {
-        b._live = true;
+        b.Live = true;
         try { b.CallOnEnable(); }
         catch (Exception e) { Log.Exception(e, $"OnEnable of {b.GetType().Name} on {b.Name}"); }
         b.OnLiveChanged(true);
-        if (!b._started && !b._startQueued && b._live)
+        if (!b.HasStarted && !b.StartQueued && b.Live)
         {
-            b._startQueued = true;
+            b.StartQueued = true;
             _startQueue.Add(b);
         }
     }
 
     private void DisableBehaviour(Behaviour b)
     {
-        b._live = false;
+        b.Live = false;
         try { b.CallOnDisable(); }
         catch (Exception e) { Log.Exception(e, $"OnDisable of {b.GetType().Name} on {b.Name}"); }
         b.OnLiveChanged(false);
@@ -144,7 +144,7 @@ public sealed class SceneManager
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour b) { if (b._live) DisableBehaviour(b); }
+            if (c is Behaviour b) { if (b.Live) DisableBehaviour(b); }
             else c.OnLiveChanged(false);
         }
         _runtime.Routines.StopAllOnObject(go);
@@ -152,8 +152,8 @@ public sealed class SceneManager
 
     internal void OnEnabledChanged(Behaviour b, bool enabled)
     {
-        if (enabled) { if (!b._live) EnableBehaviour(b); }
-        else if (b._live) DisableBehaviour(b);
+        if (enabled) { if (!b.Live) EnableBehaviour(b); }
+        else if (b.Live) DisableBehaviour(b);
     }
 
     // ---- per-frame ----
@@ -164,34 +164,34 @@ public sealed class SceneManager
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var b = _startQueue[i];
-            b._startQueued = false;
-            if (b._destroyed || b._doomed || b._started) continue;
-            if (!b._live) continue; // starts when next enabled
-            b._started = true;
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.IsDoomed || b.HasStarted) continue;
+            if (!b.Live) continue; // starts when next enabled
+            b.HasStarted = true;
             try { b.CallStart(); }
             catch (Exception e) { Log.Exception(e, $"Start of {b.GetType().Name} on {b.Name}"); }
         }
         _startQueue.Clear();
     }
 
-    internal void RunUpdate() => Run(_update, 0);
-    internal void RunLateUpdate() => Run(_lateUpdate, 1);
-    internal void RunFixedUpdate() => Run(_fixedUpdate, 2);
+    internal void RunUpdate() => Run(_update, FrameCallbacks.Update);
+    internal void RunLateUpdate() => Run(_lateUpdate, FrameCallbacks.LateUpdate);
+    internal void RunFixedUpdate() => Run(_fixedUpdate, FrameCallbacks.FixedUpdate);
 
-    private static void Run(List<Behaviour> list, int which)
+    private static void Run(List<Behaviour> list, FrameCallbacks which)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b._live || !b._started || b._doomed || b._destroyed) continue;
+            if (!b.Live || !b.HasStarted || b.IsDoomed || b.IsDestroyed) continue;
             try
             {
-                if (which == 0) b.CallUpdate();
-                else if (which == 1) b.CallLateUpdate();
+                if (which == FrameCallbacks.Update) b.CallUpdate();
+                else if (which == FrameCallbacks.LateUpdate) b.CallLateUpdate();
                 else b.CallFixedUpdate();
             }
-            catch (Exception e) { Log.Exception(e, $"{(which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate")} of {b.GetType().Name} on {b.Name}"); }
+            catch (Exception e) { Log.Exception(e, $"{which} of {b.GetType().Name} on {b.Name}"); }
         }
     }
 
@@ -211,10 +211,10 @@ public sealed class SceneManager
 
     private static void MarkDoomed(EngineObject obj)
     {
-        obj._doomed = true;
+        obj.IsDoomed = true;
         if (obj is GameObject go)
         {
-            foreach (var c in go.Components) c._doomed = true;
+            foreach (var c in go.Components) c.IsDoomed = true;
             foreach (var child in go.Transform.Children) MarkDoomed(child.GameObject);
         }
     }
@@ -230,9 +230,9 @@ public sealed class SceneManager
                 var (obj, remaining, f) = _destroyLater[i];
                 if (f == frame) continue;
                 remaining -= dt;
-                if (remaining <= RoutineScheduler.Tolerance || obj._destroyed)
+                if (remaining <= RoutineScheduler.Tolerance || obj.IsDestroyed)
                 {
-                    if (!obj._destroyed) { MarkDoomed(obj); _destroyNow.Add(obj); }
+                    if (!obj.IsDestroyed) { MarkDoomed(obj); _destroyNow.Add(obj); }
                     _destroyLater.RemoveAt(i--);
                 }
                 else _destroyLater[i] = (obj, remaining, f);
@@ -245,10 +245,10 @@ public sealed class SceneManager
         if (_needsCompact)
         {
             _needsCompact = false;
-            _objects.RemoveAll(static o => o._destroyed);
-            _update.RemoveAll(static b => b._destroyed);
-            _lateUpdate.RemoveAll(static b => b._destroyed);
-            _fixedUpdate.RemoveAll(static b => b._destroyed);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _update.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdate.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdate.RemoveAll(static b => b.IsDestroyed);
         }
 
         if (_pendingScene != null)
@@ -262,14 +262,14 @@ public sealed class SceneManager
     /// <summary>Destroy at once, with OnDisable and OnDestroy; children go with their parent.</summary>
     public void DestroyImmediate(EngineObject obj)
     {
-        if (obj._destroyed) return;
+        if (obj.IsDestroyed) return;
         _needsCompact = true;
         if (obj is GameObject go)
         {
             var subtree = RentList();
             Collect(go, subtree);
             foreach (var o in subtree)
-                if (o._born && o.ActiveInHierarchy) SleepObject(o);
+                if (o.IsBorn && o.ActiveInHierarchy) SleepObject(o);
             foreach (var o in subtree)
             {
                 var comps = o.Components;
@@ -282,24 +282,24 @@ public sealed class SceneManager
         }
         else if (obj is Component c)
         {
-            if (c is Behaviour b && b._live) DisableBehaviour(b);
+            if (c is Behaviour b && b.Live) DisableBehaviour(b);
             else if (c is not Behaviour) c.OnLiveChanged(false);
             DestroyComponentState(c);
             if (c is Behaviour bb) _runtime.Routines.StopAll(bb);
-            c._gameObject?.RemoveComponent(c);
+            c.AttachedTo?.RemoveComponent(c);
         }
     }
 
     private static void DestroyComponentState(Component c)
     {
-        if (c._destroyed) return;
-        if (c is Behaviour b && b._awoken)
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b && b.HasAwoken)
         {
             try { b.CallOnDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {b.GetType().Name} on {b.Name}"); }
         }
         c.OnRemoved();
-        c._destroyed = true;
+        c.IsDestroyed = true;
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
@@ -338,7 +338,7 @@ public sealed class SceneManager
         for (int pass = 0; pass < 16; pass++)
         {
             foreach (var o in _objects)
-                if (!o._destroyed && o.Transform.Parent == null) roots.Add(o);
+                if (!o.IsDestroyed && o.Transform.Parent == null) roots.Add(o);
             if (roots.Count == 0) break;
             foreach (var r in roots) DestroyImmediate(r);
             roots.Clear();
@@ -346,9 +346,9 @@ public sealed class SceneManager
         ReturnList(roots);
         // Left over: objects hung under a destroyed one, or made by a teardown that never stops making them.
         foreach (var o in _objects)
-            if (!o._destroyed)
+            if (!o.IsDestroyed)
             {
-                foreach (var c in o.Components) { c.OnRemoved(); c._destroyed = true; }
+                foreach (var c in o.Components) { c.OnRemoved(); c.IsDestroyed = true; }
                 o.MarkDestroyed();
             }
         _objects.Clear();
@@ -368,9 +368,9 @@ public sealed class SceneManager
     {
         foreach (var go in _objects)
         {
-            if (go._destroyed || go._doomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.IsDestroyed || go.IsDoomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             foreach (var c in go.Components)
-                if (c is T t && !c._destroyed) return t;
+                if (c is T t && !c.IsDestroyed) return t;
         }
         return null;
     }
@@ -380,9 +380,9 @@ public sealed class SceneManager
         var list = new List<T>();
         foreach (var go in _objects)
         {
-            if (go._destroyed || go._doomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.IsDestroyed || go.IsDoomed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             foreach (var c in go.Components)
-                if (c is T t && !c._destroyed) list.Add(t);
+                if (c is T t && !c.IsDestroyed) list.Add(t);
         }
         return list;
     }
@@ -390,14 +390,14 @@ public sealed class SceneManager
     internal GameObject? FindByName(string name)
     {
         foreach (var go in _objects)
-            if (!go._destroyed && go.ActiveInHierarchy && go.Name == name) return go;
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
         return null;
     }
 
     internal GameObject? FindByTag(string tag)
     {
         foreach (var go in _objects)
-            if (!go._destroyed && go.ActiveInHierarchy && go.Tag == tag) return go;
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) return go;
         return null;
     }
 
@@ -405,7 +405,7 @@ public sealed class SceneManager
     {
         var list = new List<GameObject>();
         foreach (var go in _objects)
-            if (!go._destroyed && go.ActiveInHierarchy && go.Tag == tag) list.Add(go);
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) list.Add(go);
         return list.ToArray();
     }
 }

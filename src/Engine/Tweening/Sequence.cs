@@ -27,7 +27,7 @@ public sealed class Sequence : Tween
     private double _local = -1;
     private bool _warnedDead;
 
-    internal Sequence() => _ease = Ease.Linear;
+    internal Sequence() => Ease = Ease.Linear;
 
     /// <summary>Number of placed tweens and callbacks.</summary>
     public int ItemCount => _items.Count;
@@ -40,21 +40,21 @@ public sealed class Sequence : Tween
     public Sequence Append(Tween tween)
     {
         if (!CanAdd(tween)) return this;
-        Place(tween, AppendPoint() + tween._delay);
+        Place(tween, AppendPoint() + tween.Delay);
         return this;
     }
 
     public Sequence Join(Tween tween)
     {
         if (!CanAdd(tween)) return this;
-        Place(tween, _lastPlacedStart + tween._delay);
+        Place(tween, _lastPlacedStart + tween.Delay);
         return this;
     }
 
     public Sequence Insert(float atTime, Tween tween)
     {
         if (!CanAdd(tween)) return this;
-        Place(tween, Math.Max(0, atTime) + tween._delay);
+        Place(tween, Math.Max(0, atTime) + tween.Delay);
         return this;
     }
 
@@ -63,8 +63,8 @@ public sealed class Sequence : Tween
     {
         if (!CanAdd(tween)) return this;
         double length = NestedLength(tween);
-        Shift(tween._delay + length);
-        Place(tween, tween._delay);
+        Shift(tween.Delay + length);
+        Place(tween, tween.Delay);
         return this;
     }
 
@@ -107,22 +107,22 @@ public sealed class Sequence : Tween
 
     private double AppendPoint()
     {
-        double end = _duration;
+        double end = Duration;
         // A sequence already under way never places an appended item in its past.
-        if (_started && _local > end) end = _local;
+        if (HasStarted && _local > end) end = _local;
         return end;
     }
 
     private bool CanModify()
     {
-        if (_dead)
+        if (IsDead)
         {
             // Most often an open-ended chain that ran out and was auto-killed between two additions.
             if (!_warnedDead) Log.Warning("Sequence: nothing can be added to a sequence that was killed (keep it alive with SetAutoKill(false))");
             _warnedDead = true;
             return false;
         }
-        if (_parent != null)
+        if (Parent != null)
         {
             Log.Warning("Sequence: a sequence placed inside another sequence cannot be changed");
             return false;
@@ -139,7 +139,7 @@ public sealed class Sequence : Tween
             Log.Warning("Sequence: a sequence cannot contain itself");
             return false;
         }
-        if (tween._dead || tween._parent != null || tween._started)
+        if (tween.IsDead || tween.Parent != null || tween.HasStarted)
         {
             Log.Warning("Sequence: only a live tween that has not started and is in no other sequence can be added");
             return false;
@@ -157,18 +157,18 @@ public sealed class Sequence : Tween
 
     private static double NestedLength(Tween t)
     {
-        if (t._loops < 0) return t._duration;
-        return (double)t._duration * t._loops;
+        if (t.Loops < 0) return t.Duration;
+        return (double)t.Duration * t.Loops;
     }
 
     private void Place(Tween tween, double start)
     {
-        if (tween._loops < 0)
+        if (tween.Loops < 0)
         {
             Log.Warning("Sequence: an endless tween plays one loop inside a sequence");
-            tween._loops = 1;
+            tween.Loops = 1;
         }
-        tween._parent = this;
+        tween.Parent = this;
         double length = NestedLength(tween);
         _lastPlacedStart = start;
         AddItem(new Item { Start = start, Length = length, Tween = tween });
@@ -185,9 +185,9 @@ public sealed class Sequence : Tween
 
     private void Extend(double end)
     {
-        if (end > _duration) _duration = (float)end;
+        if (end > Duration) Duration = (float)end;
         // More to play on a completed sequence kept alive: it plays on from where it stopped.
-        if (_complete && _position + Epsilon < FullDurationD) _complete = false;
+        if (IsComplete && Position + Epsilon < FullDurationD) IsComplete = false;
     }
 
     private void Shift(double by)
@@ -200,31 +200,31 @@ public sealed class Sequence : Tween
             _items[i] = it;
         }
         _lastPlacedStart += by;
-        _duration = (float)(_duration + by);
+        Duration = (float)(Duration + by);
     }
 
     // ---- playing ----
 
-    private bool Forward(int loop) => _loopType != LoopType.Yoyo || (loop & 1) == 0;
+    private bool Forward(int loop) => LoopType != LoopType.Yoyo || (loop & 1) == 0;
 
     private static bool Reached(double time, double mark) => time + Epsilon >= mark;
 
     internal override void Render(double position, bool callbacks)
     {
-        double d = _duration;
+        double d = Duration;
         int targetLoop;
         double inLoop;
         if (d <= 0)
         {
-            targetLoop = _loops > 0 ? _loops - 1 : 0;
+            targetLoop = Loops > 0 ? Loops - 1 : 0;
             inLoop = 0;
         }
         else
         {
             double k = Math.Floor(position / d);
-            if (_loops >= 0 && k >= _loops)
+            if (Loops >= 0 && k >= Loops)
             {
-                k = _loops - 1;
+                k = Loops - 1;
                 inLoop = d;
             }
             else inLoop = position - k * d;
@@ -237,10 +237,10 @@ public sealed class Sequence : Tween
         {
             if (Forward(_loop)) RenderForward(_local, d);
             else RenderBackward(_local, 0);
-            if (_dead) return;
+            if (IsDead) return;
             _local = Forward(_loop) ? d : 0;
             _loop++;
-            if (_loopType != LoopType.Yoyo)
+            if (LoopType != LoopType.Yoyo)
             {
                 RewindItems();
                 _local = -1;
@@ -250,18 +250,18 @@ public sealed class Sequence : Tween
         {
             // A frame far beyond many loops: start the last one fresh.
             _loop = targetLoop;
-            if (_loopType != LoopType.Yoyo) { RewindItems(); _local = -1; }
+            if (LoopType != LoopType.Yoyo) { RewindItems(); _local = -1; }
         }
 
         double local = Forward(_loop) ? inLoop : d - inLoop;
         if (Forward(_loop)) RenderForward(_local, local);
         else RenderBackward(_local, local);
-        if (_dead) return;
+        if (IsDead) return;
         _local = local;
 
         if (!callbacks) return;
-        Invoke(_onUpdate);
-        if (_dead) return;
+        Invoke(UpdateCallback);
+        if (IsDead) return;
         UpdateLoopCount(position);
     }
 
@@ -277,13 +277,13 @@ public sealed class Sequence : Tween
                 if (it.Callback != null && !Reached(from, it.Start))
                 {
                     Invoke(it.Callback);
-                    if (_dead) return;
+                    if (IsDead) return;
                 }
                 continue;
             }
-            if (t._dead || t._complete) continue;
+            if (t.IsDead || t.IsComplete) continue;
             t.NestedGoto(Math.Min(Math.Max(to - it.Start, 0), it.Length), true);
-            if (_dead) return;
+            if (IsDead) return;
         }
     }
 
@@ -300,15 +300,15 @@ public sealed class Sequence : Tween
                 if (it.Callback != null && from > it.Start + Epsilon && !Reached(to, it.Start))
                 {
                     Invoke(it.Callback);
-                    if (_dead) return;
+                    if (IsDead) return;
                 }
                 continue;
             }
-            if (t._dead || !t._started) continue;
+            if (t.IsDead || !t.HasStarted) continue;
             double target = Math.Min(Math.Max(to - it.Start, 0), it.Length);
-            if (target >= t._position) continue;
+            if (target >= t.Position) continue;
             t.NestedGoto(target, false);
-            if (_dead) return;
+            if (IsDead) return;
         }
     }
 
@@ -317,7 +317,7 @@ public sealed class Sequence : Tween
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var t = _items[i].Tween;
-            if (t != null && !t._dead && t._started) t.Rewind();
+            if (t != null && !t.IsDead && t.HasStarted) t.Rewind();
         }
     }
 
@@ -326,9 +326,9 @@ public sealed class Sequence : Tween
         RewindItems();
         _loop = 0;
         _local = -1;
-        _position = 0;
-        _completedLoops = 0;
-        _complete = false;
+        Position = 0;
+        CompletedLoops = 0;
+        IsComplete = false;
     }
 
     private protected override void KillChildren(bool callbacks)
@@ -336,7 +336,7 @@ public sealed class Sequence : Tween
         for (int i = 0; i < _items.Count; i++)
         {
             var t = _items[i].Tween;
-            if (t == null || t._dead) continue;
+            if (t == null || t.IsDead) continue;
             if (callbacks) t.KillInternal();
             else t.KillSilently();
         }

@@ -61,7 +61,7 @@ internal sealed class PunchTweener : Tweener
             case Kind.Position:
             {
                 var p = s == 0f ? _startVector : _startVector + _punch * s;
-                if (_snapping) p = Vector3Ops.Snap(p);
+                if (Snapping) p = Vector3Ops.Snap(p);
                 _transform.LocalPosition = p;
                 break;
             }
@@ -108,16 +108,16 @@ internal sealed class JumpTweener : Tweener
 
     private void Set(Vector3 v)
     {
-        if (_snapping) v = Vector3Ops.Snap(v);
+        if (Snapping) v = Vector3Ops.Snap(v);
         if (_local) _transform.LocalPosition = v;
         else _transform.Position = v;
     }
 
     private protected override void OnStartup()
     {
-        if (_fromApplied) return;
+        if (FromApplied) return;
         _start = Get();
-        _end = _relative ? _start + _endValue : _endValue;
+        _end = Relative ? _start + _endValue : _endValue;
     }
 
     private protected override void ApplyFrom(bool relative)
@@ -125,7 +125,7 @@ internal sealed class JumpTweener : Tweener
         var current = Get();
         _start = relative ? current + _endValue : _endValue;
         _end = current;
-        _fromApplied = true;
+        FromApplied = true;
         Set(_start);
     }
 

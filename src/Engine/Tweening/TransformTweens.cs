@@ -114,7 +114,7 @@ public static class TransformTweens
 
     private static Tweener Snap(Tweener t, bool snapping)
     {
-        t._snapping = snapping;
+        t.Snapping = snapping;
         return t;
     }
 }

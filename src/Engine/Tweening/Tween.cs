@@ -17,81 +17,73 @@ public abstract class Tween
     // A time "reaches" a mark within this tolerance, so 60 frames of 1/60 s end a 1 s tween.
     internal const double Epsilon = 1e-5;
 
-    internal readonly TweenEngine _engine;
+    internal TweenEngine Host { get; }
 
     // settings
-    internal float _delay;
-    internal float _duration;
-    internal int _loops = 1;
-    internal LoopType _loopType;
-    internal Ease _ease = DefaultEase;
-    internal float _overshoot = Easing.DefaultOvershoot;
-    internal Func<float, float>? _curve;
-    internal bool _unscaled;
-    internal bool _autoKill = true;
-    internal object? _target;
-    internal EngineObject? _targetObject;
-    internal GameObject? _link;
-    internal TweenLink? _linkSentinel;
-    internal int _linkGeneration;
-    internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+    internal float Overshoot { get; set; } = Easing.DefaultOvershoot;
+    internal Func<float, float>? Curve { get; set; }
+    internal EngineObject? TargetObject { get; set; }
+    internal TweenLink? LinkSentinel { get; set; }
+    internal int LinkGeneration { get; set; }
+    internal Action? StartCallback { get; set; }
+    internal Action? UpdateCallback { get; set; }
+    internal Action? StepCompleteCallback { get; set; }
+    internal Action? CompleteCallback { get; set; }
+    internal Action? KillCallback { get; set; }
 
     // state
-    internal Sequence? _parent;
-    internal double _delayElapsed;
-    internal double _position;
-    internal int _completedLoops;
-    internal bool _started;
-    internal bool _playing = true;
-    internal bool _complete;
-    internal bool _dead;
-    internal bool _rendering;
-    internal bool _pendingComplete;
-    internal bool _pendingKill;
-    internal readonly int _createdFrame;
+    internal Sequence? Parent { get; set; }
+    internal double DelayElapsed { get; private set; }
+    internal double Position { get; set; }
+    internal bool Playing { get; set; } = true;
+    internal bool IsDead { get; private set; }
+    internal bool Rendering { get; private set; }
+    internal bool PendingComplete { get; private set; }
+    internal bool PendingKill { get; private set; }
+    internal int CreatedFrame { get; }
 
     private protected Tween()
     {
         var runtime = EngineRuntime.Current;
-        _engine = runtime.GetModule<TweenEngine>();
-        _createdFrame = runtime.Time.FrameCount;
-        _engine.Add(this);
+        Host = runtime.GetModule<TweenEngine>();
+        CreatedFrame = runtime.Time.FrameCount;
+        Host.Add(this);
     }
 
     // ---- queries ----
 
     /// <summary>Alive: not killed yet (a completed tween with auto-kill off stays alive). Test a field with <c>t?.IsActive == true</c>.</summary>
-    public bool IsActive => !_dead;
+    public bool IsActive => !IsDead;
 
     /// <summary>Alive, not paused and not complete (waiting out its delay counts as playing).</summary>
-    public bool IsPlaying => !_dead && !_complete && (_parent != null ? _parent.IsPlaying : _playing);
+    public bool IsPlaying => !IsDead && !IsComplete && (Parent != null ? Parent.IsPlaying : Playing);
 
     /// <summary>Reached its end (only visible while alive when auto-kill is off, or inside a sequence).</summary>
-    public bool IsComplete => _complete;
+    public bool IsComplete { get; internal set; }
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
-    public float Duration => _duration;
-    public float Delay => _delay;
+    public float Duration { get; internal set; }
+    public float Delay { get; internal set; }
     /// <summary>Number of loops; -1 for endless.</summary>
-    public int Loops => _loops;
-    public LoopType LoopType => _loopType;
-    public Ease Ease => _ease;
-    public bool IsUnscaled => _unscaled;
-    public bool AutoKill => _autoKill;
-    public object? Target => _target;
-    public GameObject? Link => _link;
+    public int Loops { get; internal set; } = 1;
+    public LoopType LoopType { get; internal set; }
+    public Ease Ease { get; internal set; } = DefaultEase;
+    public bool IsUnscaled { get; internal set; }
+    public bool AutoKill { get; internal set; } = true;
+    public object? Target { get; internal set; }
+    public GameObject? Link { get; internal set; }
     /// <summary>True once it has started (after its delay, or when a sequence reached it).</summary>
-    public bool HasStarted => _started;
+    public bool HasStarted { get; internal set; }
     /// <summary>True when it is placed inside a sequence and played by it.</summary>
-    public bool IsNested => _parent != null;
+    public bool IsNested => Parent != null;
     /// <summary>Seconds played since it started, over all loops, without the delay.</summary>
-    public float Elapsed => (float)_position;
-    public int CompletedLoops => _completedLoops;
+    public float Elapsed => (float)Position;
+    public int CompletedLoops { get; internal set; }
 
     /// <summary>Length of all loops together, without the delay; infinity for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _duration * _loops;
+    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
-    internal double FullDurationD => _loops < 0 ? double.PositiveInfinity : (double)_duration * _loops;
+    internal double FullDurationD => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
     // ---- control ----
 
@@ -101,19 +93,19 @@ public abstract class Tween
     /// </summary>
     public void Kill(bool complete = false)
     {
-        if (_dead) return;
-        if (complete && _parent == null)
+        if (IsDead) return;
+        if (complete && Parent == null)
         {
-            if (_rendering)
+            if (Rendering)
             {
                 // Inside its own callback: finish the frame's work, then complete and die.
-                _pendingComplete = true;
-                _pendingKill = true;
+                PendingComplete = true;
+                PendingKill = true;
                 return;
             }
             Complete();
         }
-        if (!_dead) KillInternal();
+        if (!IsDead) KillInternal();
     }
 
     /// <summary>
@@ -123,48 +115,48 @@ public abstract class Tween
     /// </summary>
     public void Complete()
     {
-        if (_dead || _parent != null || _complete) return;
-        if (_rendering) { _pendingComplete = true; return; }
-        _delayElapsed = _delay;
-        if (!_started)
+        if (IsDead || Parent != null || IsComplete) return;
+        if (Rendering) { PendingComplete = true; return; }
+        DelayElapsed = Delay;
+        if (!HasStarted)
         {
             Startup();
-            if (_dead) return;
+            if (IsDead) return;
         }
-        if (_loops < 0)
+        if (Loops < 0)
         {
             // An endless tween ends at the end of the loop it is in.
-            double behind = _duration > 0f ? Math.Floor(_position / _duration + Epsilon) : 0;
-            _loops = (int)Math.Min(behind + 1, int.MaxValue);
+            double behind = Duration > 0f ? Math.Floor(Position / Duration + Epsilon) : 0;
+            Loops = (int)Math.Min(behind + 1, int.MaxValue);
         }
         RenderGuarded(FullDurationD);
-        if (_dead) return;
+        if (IsDead) return;
         CompleteNow();
     }
 
     /// <summary>Play again from the start, delay included (values go back to the captured start values).</summary>
     public void Restart()
     {
-        if (_dead || _parent != null) return;
-        if (_started) Rewind();
-        _delayElapsed = 0;
-        _complete = false;
-        _pendingComplete = false;
-        _playing = true;
+        if (IsDead || Parent != null) return;
+        if (HasStarted) Rewind();
+        DelayElapsed = 0;
+        IsComplete = false;
+        PendingComplete = false;
+        Playing = true;
     }
 
-    internal void PauseInternal() { if (!_dead && _parent == null) _playing = false; }
-    internal void PlayInternal() { if (!_dead && _parent == null) _playing = true; }
+    internal void PauseInternal() { if (!IsDead && Parent == null) Playing = false; }
+    internal void PlayInternal() { if (!IsDead && Parent == null) Playing = true; }
 
     // ---- engine side ----
 
     /// <summary>Capture start values and run the start callback (first time only).</summary>
     internal void Startup()
     {
-        _started = true;
+        HasStarted = true;
         OnStartup();
-        if (_dead) return;
-        Invoke(_onStart);
+        if (IsDead) return;
+        Invoke(StartCallback);
     }
 
     private protected virtual void OnStartup() { }
@@ -177,93 +169,93 @@ public abstract class Tween
 
     private void RenderGuarded(double position)
     {
-        _position = position;
-        _rendering = true;
+        Position = position;
+        Rendering = true;
         try { Render(position, true); }
-        finally { _rendering = false; }
+        finally { Rendering = false; }
     }
 
     /// <summary>One frame of a tween that plays on its own.</summary>
     internal void Advance(float dt)
     {
-        if (_delayElapsed < _delay)
+        if (DelayElapsed < Delay)
         {
-            _delayElapsed += dt;
-            if (_delayElapsed + Epsilon < _delay) return;
-            dt = (float)Math.Max(0, _delayElapsed - _delay);
-            _delayElapsed = _delay;
+            DelayElapsed += dt;
+            if (DelayElapsed + Epsilon < Delay) return;
+            dt = (float)Math.Max(0, DelayElapsed - Delay);
+            DelayElapsed = Delay;
         }
-        if (!_started)
+        if (!HasStarted)
         {
             Startup();
-            if (_dead) return;
+            if (IsDead) return;
         }
         double full = FullDurationD;
-        double p = _position + dt;
+        double p = Position + dt;
         bool done = p + Epsilon >= full;
         if (done) p = full;
         RenderGuarded(p);
-        if (_dead) return;
-        bool kill = _pendingKill;
-        _pendingKill = false;
+        if (IsDead) return;
+        bool kill = PendingKill;
+        PendingKill = false;
         if (done) CompleteNow();
-        else if (_pendingComplete)
+        else if (PendingComplete)
         {
-            _pendingComplete = false;
+            PendingComplete = false;
             Complete();
         }
-        if (kill && !_dead) KillInternal();
+        if (kill && !IsDead) KillInternal();
     }
 
     /// <summary>Played by a sequence: move to <paramref name="position"/> of this tween's own time.</summary>
     internal void NestedGoto(double position, bool forward)
     {
-        if (_dead) return;
+        if (IsDead) return;
         if (IsGone()) { KillSilently(); return; }
-        if (!_started)
+        if (!HasStarted)
         {
             if (!forward) return;
             Startup();
-            if (_dead) return;
+            if (IsDead) return;
         }
         double full = FullDurationD;
         if (position > full) position = full;
         if (position < 0) position = 0;
-        _position = position;
+        Position = position;
         Render(position, true);
-        if (_dead) return;
+        if (IsDead) return;
         bool atEnd = position + Epsilon >= full;
-        if (atEnd && !_complete)
+        if (atEnd && !IsComplete)
         {
-            _complete = true;
-            Invoke(_onComplete);
+            IsComplete = true;
+            Invoke(CompleteCallback);
         }
-        else if (!atEnd) _complete = false;
+        else if (!atEnd) IsComplete = false;
     }
 
     internal void CompleteNow()
     {
-        _complete = true;
-        _pendingComplete = false;
-        Invoke(_onComplete);
-        if (_dead) return;
-        if (_autoKill) KillInternal();
+        IsComplete = true;
+        PendingComplete = false;
+        Invoke(CompleteCallback);
+        if (IsDead) return;
+        if (AutoKill) KillInternal();
     }
 
     internal virtual void KillInternal()
     {
-        _dead = true;
-        _playing = false;
+        IsDead = true;
+        Playing = false;
         KillChildren(true);
-        Invoke(_onKill);
+        Invoke(KillCallback);
     }
 
     /// <summary>Die without a single callback: the target or link was destroyed, or the scene went away.</summary>
     internal void KillSilently()
     {
-        if (_dead) return;
-        _dead = true;
-        _playing = false;
+        if (IsDead) return;
+        IsDead = true;
+        Playing = false;
         KillChildren(false);
     }
 
@@ -271,50 +263,50 @@ public abstract class Tween
 
     /// <summary>Target or link destroyed.</summary>
     internal bool IsGone()
-        => (_targetObject != null && _targetObject._destroyed) || (_link != null && _link._destroyed);
+        => (TargetObject != null && TargetObject.IsDestroyed) || (Link != null && Link.IsDestroyed);
 
     /// <summary>Per-frame life check of a top-level tween.</summary>
     internal void CheckLife()
     {
         if (IsGone()) { KillSilently(); return; }
-        if (_link != null && (!_link.ActiveInHierarchy || _linkSentinel == null || _linkSentinel.Generation != _linkGeneration))
+        if (Link != null && (!Link.ActiveInHierarchy || LinkSentinel == null || LinkSentinel.Generation != LinkGeneration))
             Kill();
     }
 
     internal float EaseValue(float t)
     {
-        if (_curve != null) return _curve(t);
-        return _ease == Ease.Linear ? t : Easing.Evaluate(_ease, t, _overshoot);
+        if (Curve != null) return Curve(t);
+        return Ease == Ease.Linear ? t : Easing.Evaluate(Ease, t, Overshoot);
     }
 
     /// <summary>Number of whole loops behind <paramref name="position"/>, capped at the loop count.</summary>
     internal int LoopsBehind(double position)
     {
-        if (_duration <= 0f) return _loops < 0 ? 1 : _loops;
-        long n = (long)Math.Floor(position / _duration + Epsilon);
-        if (_loops >= 0 && n > _loops) n = _loops;
+        if (Duration <= 0f) return Loops < 0 ? 1 : Loops;
+        long n = (long)Math.Floor(position / Duration + Epsilon);
+        if (Loops >= 0 && n > Loops) n = Loops;
         return n > int.MaxValue ? int.MaxValue : (int)n;
     }
 
     /// <summary>Loop index and progress in it for <paramref name="position"/> (the end of the last loop at the end).</summary>
     internal void Split(double position, out int loop, out float progress)
     {
-        if (_duration <= 0f)
+        if (Duration <= 0f)
         {
-            loop = _loops > 0 ? _loops - 1 : 0;
+            loop = Loops > 0 ? Loops - 1 : 0;
             progress = 1f;
             return;
         }
-        double k = Math.Floor(position / _duration);
+        double k = Math.Floor(position / Duration);
         double inLoop;
-        if (_loops >= 0 && k >= _loops)
+        if (Loops >= 0 && k >= Loops)
         {
-            k = _loops - 1;
-            inLoop = _duration;
+            k = Loops - 1;
+            inLoop = Duration;
         }
-        else inLoop = position - k * _duration;
+        else inLoop = position - k * Duration;
         loop = k > int.MaxValue ? int.MaxValue : (int)k;
-        progress = (float)(inLoop / _duration);
+        progress = (float)(inLoop / Duration);
         if (progress > 1f) progress = 1f;
         else if (progress < 0f) progress = 0f;
     }
@@ -323,14 +315,14 @@ public abstract class Tween
     internal void UpdateLoopCount(double position)
     {
         int behind = LoopsBehind(position);
-        if (behind <= _completedLoops)
+        if (behind <= CompletedLoops)
         {
-            if (behind < _completedLoops) _completedLoops = behind;
+            if (behind < CompletedLoops) CompletedLoops = behind;
             return;
         }
-        int fire = Math.Min(behind - _completedLoops, 64);
-        _completedLoops = behind;
-        for (int i = 0; i < fire && !_dead; i++) Invoke(_onStepComplete);
+        int fire = Math.Min(behind - CompletedLoops, 64);
+        CompletedLoops = behind;
+        for (int i = 0; i < fire && !IsDead; i++) Invoke(StepCompleteCallback);
     }
 
     internal static void Invoke(Action? callback)
@@ -391,7 +383,7 @@ public abstract class Tween
     {
         var s = new Sequence();
         s.AppendInterval(delay);
-        s._onComplete = callback;
+        s.CompleteCallback = callback;
         return s;
     }
 }

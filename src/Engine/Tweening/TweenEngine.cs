@@ -20,7 +20,7 @@ public sealed class TweenEngine : EngineModule
         {
             int n = 0;
             for (int i = 0; i < _tweens.Count; i++)
-                if (!_tweens[i]._dead && _tweens[i]._parent == null) n++;
+                if (!_tweens[i].IsDead && _tweens[i].Parent == null) n++;
             return n;
         }
     }
@@ -34,7 +34,7 @@ public sealed class TweenEngine : EngineModule
             for (int i = 0; i < _tweens.Count; i++)
             {
                 var t = _tweens[i];
-                if (!t._dead && t._parent == null && t._playing && !t._complete) n++;
+                if (!t.IsDead && t.Parent == null && t.Playing && !t.IsComplete) n++;
             }
             return n;
         }
@@ -52,16 +52,16 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t._dead || t._parent != null) continue;
+            if (t.IsDead || t.Parent != null) continue;
             try
             {
                 t.CheckLife();
-                if (t._dead || !t._playing || t._complete || t._createdFrame == frame) continue;
-                t.Advance(t._unscaled ? unscaled : scaled);
+                if (t.IsDead || !t.Playing || t.IsComplete || t.CreatedFrame == frame) continue;
+                t.Advance(t.IsUnscaled ? unscaled : scaled);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"tween on {t._target?.ToString() ?? "no target"}");
+                Log.Exception(e, $"tween on {t.Target?.ToString() ?? "no target"}");
                 t.KillSilently();
             }
         }
@@ -74,7 +74,7 @@ public sealed class TweenEngine : EngineModule
         for (int read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t._dead || t._parent != null) continue;
+            if (t.IsDead || t.Parent != null) continue;
             _tweens[write++] = t;
         }
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
@@ -96,7 +96,7 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t._dead || t._parent != null || !ReferenceEquals(t._target, target)) continue;
+            if (t.IsDead || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -111,7 +111,7 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t._dead || t._parent != null || t._complete || !ReferenceEquals(t._target, target)) continue;
+            if (t.IsDead || t.Parent != null || t.IsComplete || !ReferenceEquals(t.Target, target)) continue;
             t.Complete();
             n++;
         }
@@ -125,8 +125,8 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t._dead || t._parent != null || !ReferenceEquals(t._target, target) || t._playing != paused) continue;
-            t._playing = !paused;
+            if (t.IsDead || t.Parent != null || !ReferenceEquals(t.Target, target) || t.Playing != paused) continue;
+            t.Playing = !paused;
             n++;
         }
         return n;
@@ -138,7 +138,7 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t._dead && t._parent == null && t._playing && !t._complete && ReferenceEquals(t._target, target)) return true;
+            if (!t.IsDead && t.Parent == null && t.Playing && !t.IsComplete && ReferenceEquals(t.Target, target)) return true;
         }
         return false;
     }
@@ -150,7 +150,7 @@ public sealed class TweenEngine : EngineModule
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t._dead || t._parent != null) continue;
+            if (t.IsDead || t.Parent != null) continue;
             t.Kill(complete);
             n++;
         }

@@ -6,58 +6,58 @@ public static class TweenSettings
     /// <summary>Seconds before it starts; inside a sequence, the offset from its place. Set it before placing.</summary>
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
-        if (!t._dead) t._delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        if (!t.IsDead) t.Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         return t;
     }
 
     public static T SetEase<T>(this T t, Ease ease) where T : Tween
     {
-        t._ease = ease;
-        t._curve = null;
+        t.Ease = ease;
+        t.Curve = null;
         return t;
     }
 
     /// <summary>An ease with its own overshoot (Back curves; 1.70158 by default).</summary>
     public static T SetEase<T>(this T t, Ease ease, float overshoot) where T : Tween
     {
-        t._ease = ease;
-        t._overshoot = overshoot;
-        t._curve = null;
+        t.Ease = ease;
+        t.Overshoot = overshoot;
+        t.Curve = null;
         return t;
     }
 
     /// <summary>A custom curve from progress in [0, 1] to eased progress.</summary>
     public static T SetEase<T>(this T t, Func<float, float> curve) where T : Tween
     {
-        t._curve = curve;
+        t.Curve = curve;
         return t;
     }
 
     /// <summary>Number of loops (-1 for endless) and what happens between them. Set it before placing in a sequence.</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (t._dead) return t;
-        if (t._parent != null)
+        if (t.IsDead) return t;
+        if (t.Parent != null)
         {
             Log.Warning("Tween: loops of a tween inside a sequence cannot change");
             return t;
         }
-        t._loops = loops < 0 ? -1 : loops == 0 ? 1 : loops;
-        t._loopType = loopType;
+        t.Loops = loops < 0 ? -1 : loops == 0 ? 1 : loops;
+        t.LoopType = loopType;
         return t;
     }
 
     /// <summary>Run on unscaled time (it plays at time scale 0) or on game time (the default).</summary>
     public static T SetUpdate<T>(this T t, bool unscaled) where T : Tween
     {
-        t._unscaled = unscaled;
+        t.IsUnscaled = unscaled;
         return t;
     }
 
     /// <summary>With auto-kill off a completed tween stays alive (and at its end) until killed.</summary>
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween
     {
-        t._autoKill = autoKill;
+        t.AutoKill = autoKill;
         return t;
     }
 
@@ -70,8 +70,8 @@ public static class TweenSettings
 
     internal static void AssignTarget(Tween t, object? target)
     {
-        t._target = target;
-        t._targetObject = target as EngineObject;
+        t.Target = target;
+        t.TargetObject = target as EngineObject;
     }
 
     /// <summary>
@@ -81,42 +81,42 @@ public static class TweenSettings
     /// </summary>
     public static T SetLink<T>(this T t, GameObject? gameObject) where T : Tween
     {
-        if (t._dead) return t;
-        t._link = gameObject;
-        t._linkSentinel = null;
-        if (gameObject == null || gameObject._destroyed) return t;
+        if (t.IsDead) return t;
+        t.Link = gameObject;
+        t.LinkSentinel = null;
+        if (gameObject == null || gameObject.IsDestroyed) return t;
         var sentinel = gameObject.GetComponent<TweenLink>() ?? gameObject.AddComponent<TweenLink>();
-        t._linkSentinel = sentinel;
-        t._linkGeneration = sentinel.Generation;
+        t.LinkSentinel = sentinel;
+        t.LinkGeneration = sentinel.Generation;
         return t;
     }
 
     /// <summary>Runs once, when it starts (after its delay, or when a sequence reaches it).</summary>
-    public static T OnStart<T>(this T t, Action? callback) where T : Tween { t._onStart = callback; return t; }
+    public static T OnStart<T>(this T t, Action? callback) where T : Tween { t.StartCallback = callback; return t; }
 
     /// <summary>Runs on every frame it changes its value, after the value was set.</summary>
-    public static T OnUpdate<T>(this T t, Action? callback) where T : Tween { t._onUpdate = callback; return t; }
+    public static T OnUpdate<T>(this T t, Action? callback) where T : Tween { t.UpdateCallback = callback; return t; }
 
     /// <summary>Runs at the end of every loop.</summary>
-    public static T OnStepComplete<T>(this T t, Action? callback) where T : Tween { t._onStepComplete = callback; return t; }
+    public static T OnStepComplete<T>(this T t, Action? callback) where T : Tween { t.StepCompleteCallback = callback; return t; }
 
     /// <summary>Runs when it reaches its end (each time, for a tween inside a looping sequence).</summary>
-    public static T OnComplete<T>(this T t, Action? callback) where T : Tween { t._onComplete = callback; return t; }
+    public static T OnComplete<T>(this T t, Action? callback) where T : Tween { t.CompleteCallback = callback; return t; }
 
     /// <summary>Runs once when it dies: killed, or auto-killed after completing (not when it dies silently).</summary>
-    public static T OnKill<T>(this T t, Action? callback) where T : Tween { t._onKill = callback; return t; }
+    public static T OnKill<T>(this T t, Action? callback) where T : Tween { t.KillCallback = callback; return t; }
 
     /// <summary>The end value is added to the start value captured when it starts.</summary>
     public static T SetRelative<T>(this T t, bool relative = true) where T : Tweener
     {
-        if (!t._started && !t._fromApplied) t._relative = relative;
+        if (!t.HasStarted && !t.FromApplied) t.Relative = relative;
         return t;
     }
 
     /// <summary>Round tweened values to whole numbers.</summary>
     public static T SetSnapping<T>(this T t, bool snapping = true) where T : Tweener
     {
-        t._snapping = snapping;
+        t.Snapping = snapping;
         return t;
     }
 

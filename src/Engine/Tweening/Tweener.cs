@@ -5,11 +5,11 @@ namespace KitchenSiege.Engine;
 /// <summary>A tween that drives one value of something from its start value to an end value.</summary>
 public abstract class Tweener : Tween
 {
-    internal bool _relative;
-    internal bool _snapping;
-    internal bool _fromApplied;
+    internal bool Relative { get; set; }
+    internal bool Snapping { get; set; }
+    internal bool FromApplied { get; set; }
 
-    private protected Tweener(float duration) => _duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
+    private protected Tweener(float duration) => Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
 
     /// <summary>
     /// Play backwards from the given end value to the current one: the value jumps to the given one at once
@@ -17,7 +17,7 @@ public abstract class Tweener : Tween
     /// </summary>
     public Tweener From(bool relative = false)
     {
-        if (_dead || _started || _fromApplied) return this;
+        if (IsDead || HasStarted || FromApplied) return this;
         ApplyFrom(relative);
         return this;
     }
@@ -30,21 +30,21 @@ public abstract class Tweener : Tween
     internal override void Render(double position, bool callbacks)
     {
         Split(position, out int loop, out float t);
-        bool backwards = _loopType == LoopType.Yoyo && (loop & 1) == 1;
+        bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         float eased = EaseValue(backwards ? 1f - t : t);
-        Evaluate(eased, _loopType == LoopType.Incremental ? loop : 0);
+        Evaluate(eased, LoopType == LoopType.Incremental ? loop : 0);
         if (!callbacks) return;
-        Invoke(_onUpdate);
-        if (_dead) return;
+        Invoke(UpdateCallback);
+        if (IsDead) return;
         UpdateLoopCount(position);
     }
 
     internal override void Rewind()
     {
-        _position = 0;
-        _completedLoops = 0;
-        _complete = false;
-        if (_started) Render(0, false);
+        Position = 0;
+        CompletedLoops = 0;
+        IsComplete = false;
+        if (HasStarted) Render(0, false);
     }
 }
 
@@ -130,9 +130,9 @@ internal abstract class ValueTweener<T, TOps> : Tweener where T : struct where T
 
     private protected override void OnStartup()
     {
-        if (_fromApplied) return;
+        if (FromApplied) return;
         _start = Get();
-        _end = _relative ? TOps.Offset(_start, _endValue, 1) : _endValue;
+        _end = Relative ? TOps.Offset(_start, _endValue, 1) : _endValue;
         _change = TOps.Delta(_start, _end);
     }
 
@@ -142,8 +142,8 @@ internal abstract class ValueTweener<T, TOps> : Tweener where T : struct where T
         _start = relative ? TOps.Offset(current, _endValue, 1) : _endValue;
         _end = current;
         _change = TOps.Delta(_start, _end);
-        _fromApplied = true;
-        Set(_snapping ? TOps.Snap(_start) : _start);
+        FromApplied = true;
+        Set(Snapping ? TOps.Snap(_start) : _start);
     }
 
     private protected override void Evaluate(float eased, int incrementalLoop)
@@ -155,7 +155,7 @@ internal abstract class ValueTweener<T, TOps> : Tweener where T : struct where T
             b = TOps.Offset(_end, _change, incrementalLoop);
         }
         T v = TOps.Lerp(a, b, eased);
-        Set(_snapping ? TOps.Snap(v) : v);
+        Set(Snapping ? TOps.Snap(v) : v);
     }
 }
 

@@ -18,8 +18,8 @@ public enum CanvasRenderMode
 public sealed class Canvas : Behaviour
 {
     private CanvasRenderMode _mode = CanvasRenderMode.ScreenSpace;
-    internal UiModule? _module;
-    internal readonly CanvasState _state = new();
+    internal UiModule? Module { get; private set; }
+    internal CanvasState State { get; } = new();
 
     public CanvasRenderMode RenderMode
     {
@@ -35,19 +35,19 @@ public sealed class Canvas : Behaviour
     internal override void OnAttached()
     {
         RectTransform = RectTransform.Ensure(GameObject);
-        RectTransform._canvas = this;
+        RectTransform.OwnCanvas = this;
     }
 
     internal override void OnRemoved()
     {
-        if (RectTransform._canvas == this) RectTransform._canvas = null;
+        if (RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null;
     }
 
     internal override void OnLiveChanged(bool live)
     {
-        _module ??= EngineRuntime.Current.GetModule<UiModule>();
-        if (live) _module.Register(this);
-        else _module.Unregister(this);
+        Module ??= EngineRuntime.Current.GetModule<UiModule>();
+        if (live) Module.Register(this);
+        else Module.Unregister(this);
     }
 
     /// <summary>True when no canvas sits above this one.</summary>
@@ -58,7 +58,7 @@ public sealed class Canvas : Behaviour
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
                 var rt = RectTransform.Of(t.GameObject);
-                if (rt?._canvas != null && rt._canvas.IsAlive) return false;
+                if (rt?.OwnCanvas != null && rt.OwnCanvas.IsAlive) return false;
             }
             return true;
         }
@@ -72,7 +72,7 @@ public sealed class Canvas : Behaviour
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
                 var rt = RectTransform.Of(t.GameObject);
-                if (rt?._canvas != null && rt._canvas.IsAlive) root = rt._canvas;
+                if (rt?.OwnCanvas != null && rt.OwnCanvas.IsAlive) root = rt.OwnCanvas;
             }
             return root;
         }
@@ -209,11 +209,11 @@ public sealed class CanvasGroup : Behaviour
     internal override void OnAttached()
     {
         RectTransform = RectTransform.Ensure(GameObject);
-        RectTransform._group = this;
+        RectTransform.Group = this;
     }
 
     internal override void OnRemoved()
     {
-        if (RectTransform._group == this) RectTransform._group = null;
+        if (RectTransform.Group == this) RectTransform.Group = null;
     }
 }

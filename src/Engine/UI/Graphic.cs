@@ -9,7 +9,7 @@ namespace KitchenSiege.Engine;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
-    internal Color _tint = Color.White;
+    internal Color Tint { get; set; } = Color.White;
 
     protected Graphic(bool raycastTarget) => RaycastTarget = raycastTarget;
 
@@ -36,15 +36,15 @@ public abstract class Graphic : Behaviour
     public Canvas? Canvas => RectTransform.Canvas;
 
     /// <summary>Colour after the tint of the button or toggle it belongs to.</summary>
-    protected Color DrawColor => _color * _tint;
+    protected Color DrawColor => _color * Tint;
 
     internal override void OnAttached()
     {
         RectTransform = RectTransform.Ensure(GameObject);
-        RectTransform._graphics.Add(this);
+        RectTransform.Graphics.Add(this);
     }
 
-    internal override void OnRemoved() => RectTransform._graphics.Remove(this);
+    internal override void OnRemoved() => RectTransform.Graphics.Remove(this);
 
     /// <summary>Write the geometry in the element's own space; <paramref name="rect"/> is the element's rectangle.</summary>
     protected internal abstract void Populate(UiMeshBuilder builder, Rect rect);

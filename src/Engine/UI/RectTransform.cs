@@ -30,18 +30,18 @@ public sealed class RectTransform : Component
     private Transform? _syncParent;
 
     // Results of the last layout pass.
-    internal Matrix3x2 _toCanvas = Matrix3x2.Identity;
-    internal Vector2 _size;
+    internal Matrix3x2 ToCanvas { get; set; } = Matrix3x2.Identity;
+    internal Vector2 LaidOutSize { get; set; }
 
     // UI parts on the same object, registered by the parts themselves.
-    internal readonly List<Graphic> _graphics = new(1);
-    internal readonly List<Selectable> _selectables = new(0);
-    internal CanvasGroup? _group;
-    internal RectMask? _mask;
-    internal LayoutGroup? _layoutGroup;
-    internal ContentSizeFitter? _fitter;
-    internal LayoutElement? _layoutElement;
-    internal Canvas? _canvas;
+    internal List<Graphic> Graphics { get; } = new(1);
+    internal List<Selectable> Selectables { get; } = new(0);
+    internal CanvasGroup? Group { get; set; }
+    internal RectMask? Mask { get; set; }
+    internal LayoutGroup? LayoutGroup { get; set; }
+    internal ContentSizeFitter? Fitter { get; set; }
+    internal LayoutElement? LayoutElement { get; set; }
+    internal Canvas? OwnCanvas { get; set; }
 
     internal override void OnAttached()
     {
@@ -145,7 +145,7 @@ public sealed class RectTransform : Component
             for (var t = Transform; t != null; t = t.Parent)
             {
                 var rt = Of(t.GameObject);
-                if (rt?._canvas != null && rt._canvas.IsAlive) found = rt._canvas;
+                if (rt?.OwnCanvas != null && rt.OwnCanvas.IsAlive) found = rt.OwnCanvas;
             }
             return found;
         }
@@ -311,14 +311,14 @@ public sealed class RectTransform : Component
 
     internal bool IsScreenCanvasRoot(out Canvas canvas)
     {
-        canvas = _canvas!;
-        return _canvas != null && _canvas.IsAlive && _canvas.RenderMode == CanvasRenderMode.ScreenSpace && _canvas.IsRootCanvas;
+        canvas = OwnCanvas!;
+        return OwnCanvas != null && OwnCanvas.IsAlive && OwnCanvas.RenderMode == CanvasRenderMode.ScreenSpace && OwnCanvas.IsRootCanvas;
     }
 
     internal bool IsRootCanvasElement(out Canvas canvas)
     {
-        canvas = _canvas!;
-        return _canvas != null && _canvas.IsAlive && _canvas.IsRootCanvas;
+        canvas = OwnCanvas!;
+        return OwnCanvas != null && OwnCanvas.IsAlive && OwnCanvas.IsRootCanvas;
     }
 
     private Vector2 ComputeAnchorRef()
@@ -378,7 +378,7 @@ public sealed class RectTransform : Component
             _anchorRef = reference;
             WriteLocal();
         }
-        _size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        LaidOutSize = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
     }
 
     private void WriteLocal()

@@ -86,10 +86,10 @@ public sealed class UiModule : EngineModule
 
     private void LayoutCanvas(Canvas canvas)
     {
-        var state = canvas._state;
+        var state = canvas.State;
         state.Nodes.Clear();
         var rt = canvas.RectTransform;
-        if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) rt._size = canvas.CanvasSize;
+        if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) rt.LaidOutSize = canvas.CanvasSize;
         else rt.LayoutIn(Vector2.Zero, new Vector2(0.5f), hasParent: false);
         Visit(state.Nodes, rt, canvas.RootMatrix, 1f, false, default, false, true);
     }
@@ -97,7 +97,7 @@ public sealed class UiModule : EngineModule
     private static void Visit(List<UiNode> nodes, RectTransform rt, Matrix3x2 m, float alpha, bool clipped, Rect clip,
         bool blocked, bool interactable)
     {
-        var group = rt._group;
+        var group = rt.Group;
         if (group != null && group.IsActiveAndEnabled)
         {
             if (group.IgnoreParentGroups)
@@ -110,11 +110,11 @@ public sealed class UiModule : EngineModule
             blocked |= !group.BlocksRaycasts || !group.Interactable;
             interactable &= group.Interactable;
         }
-        rt._toCanvas = m;
-        for (int i = 0; i < rt._selectables.Count; i++) rt._selectables[i].SetGroupsAllow(interactable);
+        rt.ToCanvas = m;
+        for (int i = 0; i < rt.Selectables.Count; i++) rt.Selectables[i].SetGroupsAllow(interactable);
         nodes.Add(new UiNode { Rect = rt, Alpha = alpha, Clipped = clipped, Clip = clip, PointerBlocked = blocked });
 
-        var mask = rt._mask;
+        var mask = rt.Mask;
         if (mask != null && mask.IsActiveAndEnabled)
         {
             var own = CanvasBounds(rt, m);
@@ -129,11 +129,11 @@ public sealed class UiModule : EngineModule
             var child = t.GetChild(i);
             if (!child.GameObject.ActiveSelf) continue;
             var crt = RectTransform.Of(child.GameObject);
-            var fitter = crt?._fitter;
+            var fitter = crt?.Fitter;
             if (fitter != null && fitter.IsActiveAndEnabled) fitter.Fit(crt!);
         }
-        var layout = rt._layoutGroup;
-        if (layout != null && layout.IsActiveAndEnabled) layout.Arrange(rt._size);
+        var layout = rt.LayoutGroup;
+        if (layout != null && layout.IsActiveAndEnabled) layout.Arrange(rt.LaidOutSize);
 
         var pivot = rt.PivotForLayout;
         for (int i = 0; i < t.ChildCount; i++)
@@ -142,7 +142,7 @@ public sealed class UiModule : EngineModule
             if (!child.GameObject.ActiveSelf) continue;
             var crt = RectTransform.Of(child.GameObject);
             if (crt == null) continue;
-            crt.LayoutIn(rt._size, pivot, hasParent: true);
+            crt.LayoutIn(rt.LaidOutSize, pivot, hasParent: true);
             Visit(nodes, crt, crt.LocalMatrix() * m, alpha, clipped, clip, blocked, interactable);
         }
     }
@@ -150,7 +150,7 @@ public sealed class UiModule : EngineModule
     private static Rect CanvasBounds(RectTransform rt, in Matrix3x2 m)
     {
         var p = rt.PivotForLayout;
-        var s = rt._size;
+        var s = rt.LaidOutSize;
         var min = -p * s;
         var max = min + s;
         Span<Vector2> c = stackalloc Vector2[4];
@@ -171,7 +171,7 @@ public sealed class UiModule : EngineModule
     private static Rect LocalRect(RectTransform rt)
     {
         var p = rt.PivotForLayout;
-        var s = rt._size;
+        var s = rt.LaidOutSize;
         return new Rect(-p.X * s.X, -p.Y * s.Y, s.X, s.Y);
     }
 
@@ -188,27 +188,27 @@ public sealed class UiModule : EngineModule
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
-            var list = canvas._state.DrawList;
+            var list = canvas.State.DrawList;
             list.Clear();
             list.Canvas = canvas;
             list.RenderMode = canvas.RenderMode;
             list.SortOrder = canvas.SortOrder;
-            list.Size = canvas.RectTransform._size;
+            list.Size = canvas.RectTransform.LaidOutSize;
             list.WorldMatrix = canvas.RenderMode == CanvasRenderMode.WorldSpace ? canvas.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-            var nodes = canvas._state.Nodes;
+            var nodes = canvas.State.Nodes;
             for (int n = 0; n < nodes.Count; n++)
             {
                 var node = nodes[n];
                 if (node.Alpha <= 0f) continue;
                 var rt = node.Rect;
-                var graphics = rt._graphics;
+                var graphics = rt.Graphics;
                 if (graphics.Count == 0) continue;
                 var rect = LocalRect(rt);
                 for (int g = 0; g < graphics.Count; g++)
                 {
                     var graphic = graphics[g];
                     if (!graphic.IsActiveAndEnabled) continue;
-                    _builder.Begin(list, rt._toCanvas, node.Alpha, node.Clipped, node.Clip);
+                    _builder.Begin(list, rt.ToCanvas, node.Alpha, node.Clipped, node.Clip);
                     try { graphic.PopulateInternal(_builder, rect); }
                     catch (Exception e) { Log.Exception(e, $"drawing {graphic.GetType().Name} on {graphic.Name}"); }
                 }
@@ -232,18 +232,18 @@ public sealed class UiModule : EngineModule
             var canvas = _sorted[i];
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace || !canvas.IsAlive) continue;
             var p = canvas.ScreenToCanvas(screen);
-            var size = canvas.RectTransform._size;
+            var size = canvas.RectTransform.LaidOutSize;
             if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) continue;
-            var nodes = canvas._state.Nodes;
+            var nodes = canvas.State.Nodes;
             for (int n = nodes.Count - 1; n >= 0; n--)
             {
                 var node = nodes[n];
                 if (node.PointerBlocked) continue;
                 var rt = node.Rect;
-                var graphics = rt._graphics;
+                var graphics = rt.Graphics;
                 if (graphics.Count == 0 || !rt.IsAlive) continue;
                 if (node.Clipped && !node.Clip.Contains(p)) continue;
-                var m = rt._toCanvas;
+                var m = rt.ToCanvas;
                 if (MathF.Abs(m.GetDeterminant()) < 1e-9f || !Matrix3x2.Invert(m, out var inv)) continue;
                 var local = Vector2.Transform(p, inv);
                 var rect = LocalRect(rt);
@@ -266,18 +266,18 @@ public sealed class UiModule : EngineModule
             var canvas = _sorted[i];
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
             var p = canvas.ScreenToCanvas(screen);
-            var nodes = canvas._state.Nodes;
+            var nodes = canvas.State.Nodes;
             for (int n = nodes.Count - 1; n >= 0; n--)
             {
                 var node = nodes[n];
                 if (node.PointerBlocked || (node.Clipped && !node.Clip.Contains(p))) continue;
                 var rt = node.Rect;
-                if (!Matrix3x2.Invert(rt._toCanvas, out var inv) || MathF.Abs(rt._toCanvas.GetDeterminant()) < 1e-9f) continue;
+                if (!Matrix3x2.Invert(rt.ToCanvas, out var inv) || MathF.Abs(rt.ToCanvas.GetDeterminant()) < 1e-9f) continue;
                 var local = Vector2.Transform(p, inv);
                 var rect = LocalRect(rt);
-                for (int g = rt._graphics.Count - 1; g >= 0; g--)
+                for (int g = rt.Graphics.Count - 1; g >= 0; g--)
                 {
-                    var graphic = rt._graphics[g];
+                    var graphic = rt.Graphics[g];
                     if (graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.HitTest(local, rect)) results.Add(graphic);
                 }
             }

@@ -44,7 +44,7 @@ public static class UiTweens
 
     private static Tweener Snap(Tweener t, bool snapping)
     {
-        t._snapping = snapping;
+        t.Snapping = snapping;
         return t;
     }
 }

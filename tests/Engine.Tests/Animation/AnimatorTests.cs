@@ -176,6 +176,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Events_with_a_parameter_allocate_nothing_once_their_receiver_is_known()
+    {
+        var c = new AnimatorController();
+        var clip = new AnimationClip("Walk", 0.2f, loop: true);
+        clip.AddEvent(0.05f, "Tick").FloatParameter = 0.5f;
+        clip.AddEvent(0.1f, "Tock").IntParameter = 3;
+        c.AddLayer("Base").AddState("Walk", clip);
+        var go = new GameObject("Legs");
+        var counter = go.AddComponent<StepCounter>();
+        go.AddComponent<Animator>().RuntimeAnimatorController = c;
+        _host.Step(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(24, counter.Ticks);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int Ticks;
+        private void Tick(float weight) => Ticks += weight > 0f ? 1 : 0;
+        private void Tock(int count) => Ticks += count > 0 ? 1 : 0;
+    }
+
+    [Fact]
     public void An_event_without_receiver_is_reported_once()
     {
         var c = new AnimatorController();

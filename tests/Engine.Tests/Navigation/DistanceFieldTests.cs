@@ -1,6 +1,6 @@
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Pathing;
+namespace KitchenSiege.Engine.Tests.Navigation;
 
 /// <summary>A field mended after the floor's cut changes must equal one flooded from scratch.</summary>
 public class DistanceFieldTests

@@ -1,7 +1,9 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Pathing;
+namespace KitchenSiege.Engine.Tests.Navigation;
+
+using Navigation = KitchenSiege.Engine.Navigation;
 
 internal static class Level
 {

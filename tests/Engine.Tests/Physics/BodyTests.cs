@@ -1,7 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Collisions;
+namespace KitchenSiege.Engine.Tests.Physics;
 
 public class BodyTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Collisions;
+namespace KitchenSiege.Engine.Tests.Physics;
+
+using Physics = KitchenSiege.Engine.Physics;
+using Navigation = KitchenSiege.Engine.Navigation;
 
 public class ContactTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Collisions;
+namespace KitchenSiege.Engine.Tests.Physics;
 
 /// <summary>Writes every contact callback of its object into a shared journal as "self>other:Event".</summary>
 public sealed class ContactLog : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 
-namespace KitchenSiege.Engine.Tests.Collisions;
+namespace KitchenSiege.Engine.Tests.Physics;
+
+using Physics = KitchenSiege.Engine.Physics;
 
 public class QueryTests
 {

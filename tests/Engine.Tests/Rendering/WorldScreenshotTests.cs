@@ -16,64 +16,20 @@ public sealed class WorldScreenshotTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
-    private readonly record struct Rgb(int R, int G, int B)
+    // The check camera held with the shot, so a check reads shot.At(point).
+    private sealed record Shot(Screenshot Image, Camera Camera)
     {
-        public override string ToString() => $"({R}, {G}, {B})";
-    }
-
-    private sealed class Shot(PngImage image, int viewX, int viewY, Camera camera)
-    {
-        public PngImage Image => image;
-
-        /// <summary>The pixel where a world point lands, in the image's rows from the top.</summary>
-        public (int X, int Y) Where(Vector3 world, Vector2 offset = default)
-        {
-            var s = camera.WorldToScreenPoint(world);
-            int x = viewX + (int)MathF.Floor(s.X + offset.X);
-            int y = viewY + (Screen.Height - 1 - (int)MathF.Floor(s.Y + offset.Y));
-            return (x, y);
-        }
-
-        public Rgb At(Vector3 world, Vector2 offset = default)
-        {
-            var (x, y) = Where(world, offset);
-            return Pixel(x, y);
-        }
-
-        public Rgb Pixel(int x, int y)
-        {
-            uint p = image.Pixels[y * image.Width + x];
-            return new Rgb((int)(p >> 24), (int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF);
-        }
+        public (int X, int Y) Where(Vector3 world, Vector2 offset = default) => Image.Where(Camera, world, offset);
+        public Rgb At(Vector3 world, Vector2 offset = default) => Image.At(Camera, world, offset);
+        public Rgb Pixel(int x, int y) => Image.Pixel(x, y);
     }
 
     private Shot? Take(int width, int height)
     {
-        string? xvfb = GameProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return null;
-        }
-        string file = Path.Combine(_temp, $"check-{width}x{height}.png");
-        var run = GameProcess.RunUnderVirtualDisplay(
-            ["--scene", WorldScenes.RenderCheck, "--frames", "4", "--width", $"{width}", "--height", $"{height}", "--screenshot", file],
-            dataDir: Path.Combine(_temp, "data"),
-            xvfbRun: xvfb, screen: "1280x1280x24");
-        output.WriteLine(run.Output);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-
-        // The same scene, headless, on a screen the size of the letterboxed game image.
-        var host = new HeadlessHost();
-        int viewW = width, viewH = height;
-        if (viewW > viewH * 9f / 16f) viewW = (int)MathF.Round(viewH * 9f / 16f);
-        else viewH = (int)MathF.Round(viewW * 16f / 9f);
-        host.Runtime.ScreenInfo.Width = viewW;
-        host.Runtime.ScreenInfo.Height = viewH;
-        host.Scenes.Register("check", WorldScenes.BuildRenderCheck);
-        host.LoadScene("check");
-        var camera = Camera.Main!;
-        return new Shot(PngImage.Load(file), (width - viewW) / 2, (height - viewH) / 2, camera);
+        var shot = Screenshot.Take(output, _temp, WorldScenes.RenderCheck, width, height);
+        if (shot == null) return null;
+        shot.BuildHeadless(WorldScenes.BuildRenderCheck);
+        return new Shot(shot, Camera.Main!);
     }
 
     [Theory]
@@ -84,7 +40,7 @@ public sealed class WorldScreenshotTests(ITestOutputHelper output) : IDisposable
     {
         var shot = Take(width, height);
         if (shot == null) return;
-        Assert.Equal((width, height), (shot.Image.Width, shot.Image.Height));
+        Assert.Equal((width, height), (shot.Image.Image.Width, shot.Image.Image.Height));
         var sky = WorldScenes.Check.Sky;
         var skyRgb = new Rgb(sky.R8, sky.G8, sky.B8);
 

@@ -15,85 +15,17 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
-    private readonly record struct Rgb(int R, int G, int B)
+    private (Screenshot, Canvas main, Canvas square)? Take(int width, int height)
     {
-        public override string ToString() => $"({R}, {G}, {B})";
-        public bool Near(Color c, int tolerance = 12)
-            => Math.Abs(R - c.R8) <= tolerance && Math.Abs(G - c.G8) <= tolerance && Math.Abs(B - c.B8) <= tolerance;
-    }
-
-    private sealed class Shot(PngImage image, int viewX, int viewY, int viewH)
-    {
-        public PngImage Image => image;
-
-        /// <summary>The pixel (rows from the top of the window) showing a point of a canvas.</summary>
-        public (int X, int Y) Where(Canvas canvas, Vector2 point)
-        {
-            var s = canvas.CanvasToScreen(point);
-            return (viewX + (int)MathF.Floor(s.X), viewY + viewH - 1 - (int)MathF.Floor(s.Y));
-        }
-
-        public Rgb At(Canvas canvas, Vector2 point)
-        {
-            var (x, y) = Where(canvas, point);
-            return Pixel(x, y);
-        }
-
-        public Rgb AtWorld(Camera camera, Vector3 world)
-        {
-            var s = camera.WorldToScreenPoint(world);
-            return Pixel(viewX + (int)MathF.Floor(s.X), viewY + viewH - 1 - (int)MathF.Floor(s.Y));
-        }
-
-        public Rgb Pixel(int x, int y)
-        {
-            uint p = image.Pixels[y * image.Width + x];
-            return new Rgb((int)(p >> 24), (int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF);
-        }
-
-        public int Count(Canvas canvas, Vector2 center, Vector2 size, Func<Rgb, bool> match)
-        {
-            var (x0, y1) = Where(canvas, center - size / 2);
-            var (x1, y0) = Where(canvas, center + size / 2);
-            int n = 0;
-            for (int y = Math.Max(y0, 0); y <= Math.Min(y1, image.Height - 1); y++)
-                for (int x = Math.Max(x0, 0); x <= Math.Min(x1, image.Width - 1); x++)
-                    if (match(Pixel(x, y))) n++;
-            return n;
-        }
-    }
-
-    private (Shot, Canvas main, Canvas square)? Take(int width, int height)
-    {
-        string? xvfb = GameProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return null;
-        }
-        string file = Path.Combine(_temp, $"ui-{width}x{height}.png");
-        var run = GameProcess.Run(
-            ["--scene", UiScenes.UiCheck, "--frames", "4", "--width", $"{width}", "--height", $"{height}", "--screenshot", file],
-            dataDir: Path.Combine(_temp, "data"),
-            wrapper: [xvfb, "-a", "-s", "-screen 0 1280x1280x24"]);
-        output.WriteLine(run.Output);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-
-        // The same scene headless, on a screen the size of the 9:16 game image inside the window.
-        int viewW = width, viewH = height;
-        if (viewW > viewH * 9f / 16f) viewW = (int)MathF.Round(viewH * 9f / 16f);
-        else viewH = (int)MathF.Round(viewW * 16f / 9f);
-        var host = new HeadlessHost();
-        host.Runtime.ScreenInfo.Width = viewW;
-        host.Runtime.ScreenInfo.Height = viewH;
-        host.Scenes.Register("check", UiScenes.BuildUiCheck);
-        host.LoadScene("check");
+        var shot = Screenshot.Take(output, _temp, UiScenes.UiCheck, width, height);
+        if (shot == null) return null;
+        var host = shot.BuildHeadless(UiScenes.BuildUiCheck);
         host.Step();
         var canvases = host.Runtime.GetModule<UiModule>().Canvases;
         var main = canvases.First(c => c.Name == "Check Canvas");
         Assert.Contains(canvases, c => c.RenderMode == CanvasRenderMode.WorldSpace);
         var square = canvases.First(c => c.Name == "Square Canvas");
-        return (new Shot(PngImage.Load(file), (width - viewW) / 2, (height - viewH) / 2, viewH), main, square);
+        return (shot, main, square);
     }
 
     [Theory]
@@ -163,8 +95,8 @@ public sealed class UiScreenshotTests(ITestOutputHelper output) : IDisposable
         var camera = Camera.Main!;
         var bar = UiScenes.Check.WorldBar;
         float half = UiScenes.Check.WorldBarSize.X * 0.01f / 2f;
-        var hpFill = shot.AtWorld(camera, bar - new Vector3(half * 0.6f, 0, 0));
-        var hpTrack = shot.AtWorld(camera, bar + new Vector3(half * 0.6f, 0, 0));
+        var hpFill = shot.At(camera, bar - new Vector3(half * 0.6f, 0, 0));
+        var hpTrack = shot.At(camera, bar + new Vector3(half * 0.6f, 0, 0));
         output.WriteLine($"world bar fill {hpFill}, track {hpTrack}");
         Assert.True(hpFill.Near(UiScenes.Check.WorldBarFill, 16), $"world bar fill pixel is {hpFill}");
         Assert.True(hpTrack.Near(UiScenes.Check.Style.Track, 16), $"world bar track pixel is {hpTrack}");

@@ -37,12 +37,12 @@ public abstract class LayoutGroup : Behaviour
     internal override void OnAttached()
     {
         RectTransform = RectTransform.Ensure(GameObject);
-        RectTransform._layoutGroup = this;
+        RectTransform.LayoutGroup = this;
     }
 
     internal override void OnRemoved()
     {
-        if (RectTransform._layoutGroup == this) RectTransform._layoutGroup = null;
+        if (RectTransform.LayoutGroup == this) RectTransform.LayoutGroup = null;
     }
 
     private static bool Counts(Transform child, out RectTransform rt)
@@ -51,7 +51,7 @@ public abstract class LayoutGroup : Behaviour
         if (!child.GameObject.ActiveSelf) return false;
         var r = RectTransform.Of(child.GameObject);
         if (r == null) return false;
-        var le = r._layoutElement;
+        var le = r.LayoutElement;
         if (le != null && le.IsActiveAndEnabled && le.IgnoreLayout) return false;
         rt = r;
         return true;
@@ -59,7 +59,7 @@ public abstract class LayoutGroup : Behaviour
 
     private static float PreferredOf(RectTransform rt, bool horizontal)
     {
-        var le = rt._layoutElement;
+        var le = rt.LayoutElement;
         if (le != null && le.IsActiveAndEnabled)
         {
             float p = horizontal ? le.PreferredWidth : le.PreferredHeight;
@@ -167,12 +167,12 @@ public sealed class LayoutElement : Behaviour
     public float PreferredWidth { get; set; } = -1;
     public float PreferredHeight { get; set; } = -1;
 
-    internal override void OnAttached() => RectTransform.Ensure(GameObject)._layoutElement = this;
+    internal override void OnAttached() => RectTransform.Ensure(GameObject).LayoutElement = this;
 
     internal override void OnRemoved()
     {
         var rt = RectTransform.Of(GameObject);
-        if (rt != null && rt._layoutElement == this) rt._layoutElement = null;
+        if (rt != null && rt.LayoutElement == this) rt.LayoutElement = null;
     }
 }
 
@@ -187,24 +187,24 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode HorizontalFit { get; set; }
     public FitMode VerticalFit { get; set; }
 
-    internal override void OnAttached() => RectTransform.Ensure(GameObject)._fitter = this;
+    internal override void OnAttached() => RectTransform.Ensure(GameObject).Fitter = this;
 
     internal override void OnRemoved()
     {
         var rt = RectTransform.Of(GameObject);
-        if (rt != null && rt._fitter == this) rt._fitter = null;
+        if (rt != null && rt.Fitter == this) rt.Fitter = null;
     }
 
     internal void Fit(RectTransform rt)
     {
         if (HorizontalFit == FitMode.Unconstrained && VerticalFit == FitMode.Unconstrained) return;
         Vector2 preferred;
-        var group = rt._layoutGroup;
+        var group = rt.LayoutGroup;
         if (group != null && group.IsActiveAndEnabled) preferred = group.PreferredSize;
         else
         {
             Text? text = null;
-            for (int i = 0; i < rt._graphics.Count; i++) if (rt._graphics[i] is Text t) { text = t; break; }
+            for (int i = 0; i < rt.Graphics.Count; i++) if (rt.Graphics[i] is Text t) { text = t; break; }
             if (text == null) return;
             preferred = new Vector2(text.PreferredWidth, 0);
             if (HorizontalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(RectAxis.Horizontal, preferred.X);
@@ -218,11 +218,11 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>Clips its children's drawing, and the pointer, to its own rectangle (axis-aligned).</summary>
 public sealed class RectMask : Behaviour
 {
-    internal override void OnAttached() => RectTransform.Ensure(GameObject)._mask = this;
+    internal override void OnAttached() => RectTransform.Ensure(GameObject).Mask = this;
 
     internal override void OnRemoved()
     {
         var rt = RectTransform.Of(GameObject);
-        if (rt != null && rt._mask == this) rt._mask = null;
+        if (rt != null && rt.Mask == this) rt.Mask = null;
     }
 }

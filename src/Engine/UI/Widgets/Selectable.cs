@@ -44,14 +44,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             if (!_targetSet)
             {
-                for (int i = 0; i < RectTransform._graphics.Count; i++)
-                    if (RectTransform._graphics[i] is Image or Text) { _target = RectTransform._graphics[i]; break; }
+                for (int i = 0; i < RectTransform.Graphics.Count; i++)
+                    if (RectTransform.Graphics[i] is Image or Text) { _target = RectTransform.Graphics[i]; break; }
             }
             return _target;
         }
         set
         {
-            if (_target != null) _target._tint = Color.White;
+            if (_target != null) _target.Tint = Color.White;
             _target = value;
             _targetSet = true;
             ApplyTint();
@@ -70,7 +70,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         for (var t = Transform; t != null; t = t.Parent)
         {
             var rt = RectTransform.Of(t.GameObject);
-            var g = rt?._group;
+            var g = rt?.Group;
             if (g == null || !g.IsActiveAndEnabled) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) break;
@@ -91,10 +91,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     internal override void OnAttached()
     {
         RectTransform = RectTransform.Ensure(GameObject);
-        RectTransform._selectables.Add(this);
+        RectTransform.Selectables.Add(this);
     }
 
-    internal override void OnRemoved() => RectTransform._selectables.Remove(this);
+    internal override void OnRemoved() => RectTransform.Selectables.Remove(this);
 
     internal void SetGroupsAllow(bool allow)
     {
@@ -110,7 +110,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _pressed = false;
         _hovered = false;
         var t = TargetGraphic;
-        if (t != null) t._tint = Color.White;
+        if (t != null) t.Tint = Color.White;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -134,9 +134,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (RectTransform == null) return;
         var t = TargetGraphic;
         if (t == null) return;
-        if (!TintTransition) { t._tint = Color.White; return; }
+        if (!TintTransition) { t.Tint = Color.White; return; }
         var c = Colors;
-        t._tint = CurrentState switch
+        t.Tint = CurrentState switch
         {
             SelectionState.Pressed => c.Pressed,
             SelectionState.Highlighted => c.Highlighted,
