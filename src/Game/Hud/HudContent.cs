@@ -95,7 +95,8 @@ public static class HudContent
         holder.AnchoredPosition = new Vector2(-420f, 0f);
         var view = holder.GameObject.AddComponent<LocalLevelView>();
 
-        var badge = UiFactory.CreateImage(holder.Transform, "Badge", UiTheme.Butter, 0f, SpriteLibrary.Get(SpriteLibrary.Circle));
+        // The corner radius shapes only the drop shadow here: half the badge's size keeps it round like the disc.
+        var badge = UiFactory.CreateImage(holder.Transform, "Badge", UiTheme.Butter, 68f, SpriteLibrary.Get(SpriteLibrary.Circle));
         badge.ShadowColor = UiTheme.Shadow;
         badge.ShadowOffset = new Vector2(0f, -6f);
         badge.RectTransform.Place(UiAnchor.MiddleCenter, new Vector2(0f, 45f), new Vector2(136f, 136f));

@@ -4,11 +4,13 @@ using KitchenSiege.Engine;
 namespace KitchenSiege.Game.Hud;
 
 /// <summary>
-/// The "off" pictures of the settings switches: the built-in icon struck through, with a clear gap around the
-/// stroke, registered as the icon's name + "Off".
+/// The "off" pictures of the settings switches: the built-in icon faded and struck through, with a clear gap
+/// around the stroke, registered as the icon's name + "Off".
 /// </summary>
 public static class HudSprites
 {
+    private const float OffIconAlpha = 0.5f;
+
     public static Sprite On(string name) => SpriteLibrary.Get(name)!;
 
     public static Sprite Off(string name)
@@ -37,6 +39,8 @@ public static class HudSprites
                     pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = 255;
                 }
                 else if (d < gap) pixels[i + 3] = 0;
+                // The icon itself fades, so an off switch reads as off at a glance and not only by its thin stroke.
+                else pixels[i + 3] = (byte)(pixels[i + 3] * OffIconAlpha);
             }
         return new Sprite(name, w, h, pixels, source.Border, source.PixelsPerUnit);
     }

@@ -28,6 +28,12 @@ public static class TutorialContent
 
     public const float HandSize = 170f;
 
+    /// <summary>
+    /// How far the hand carries the card up, in canvas units: a quarter of the screen, so the card leaves the deck
+    /// bar and reaches the floor and the loop reads as a drag onto the kitchen, not a tap on the card.
+    /// </summary>
+    public const float HandLift = 480f;
+
     /// <summary>The tap area spans the play area: above the deck bar, below the top bar.</summary>
     public const float TapAreaBottom = 310f;
     public const float TapAreaTop = 340f;
@@ -108,6 +114,7 @@ public static class TutorialContent
         tutor.TouchOff = TutorialSprites.Get(TutorialSprites.HandLifted);
         tutor.HandCardTransform = holder.Transform;
         tutor.BtnClickOnScreen = tap;
+        tutor.DistanceToMoveSetUpConstruction = HandLift;
         tutor.Root = root;
 
         root.SetActive(false);

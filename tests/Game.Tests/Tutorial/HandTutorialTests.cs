@@ -35,17 +35,17 @@ public sealed class HandTutorialTests
     private float Lift(Vector3 rest) => Hand.Transform.LocalPosition.Y - rest.Y;
     private bool Hidden => !Hand.HandIcon!.GameObject.ActiveSelf && !Hand.BtnClickOnScreen!.GameObject.ActiveSelf;
 
-    // One cycle of 3.2 s and the start of the next: press 1 s, carry 1 s (holder to 1.1, lifted 100), release
+    // One cycle of 3.2 s and the start of the next: press 1 s, carry 1 s (holder to 1.1, lifted), release
     // 1 s (holder to 0.9), back in the deck 0.2 s.
     private static readonly (float At, bool Pressing, bool Carried, float Holder, float Lift)[] Cycle =
     {
         (0.5f, true, false, 1f, 0f),
-        (1.5f, true, true, 1.1f, 100f),
-        (2.5f, false, true, 0.9f, 100f),
+        (1.5f, true, true, 1.1f, TutorialContent.HandLift),
+        (2.5f, false, true, 0.9f, TutorialContent.HandLift),
         (3.1f, false, false, 0.9f, 0f),
         (3.3f, true, false, 0.9f, 0f),
-        (4.5f, true, true, 1.1f, 100f),
-        (5.7f, false, true, 0.9f, 100f),
+        (4.5f, true, true, 1.1f, TutorialContent.HandLift),
+        (5.7f, false, true, 0.9f, TutorialContent.HandLift),
     };
 
     [Fact]
