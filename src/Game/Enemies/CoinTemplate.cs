@@ -41,10 +41,13 @@ public static class CoinTemplate
 
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        model.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
         var m = model.Transform;
-        Primitive.Create("Face", PrimitiveMesh.Cylinder, Gold, m, Vector3.Zero, new Vector3(0.42f, 0.03f, 0.42f), VectorMath.Euler(90f, 0f, 0f));
-        Primitive.Create("Rim", PrimitiveMesh.Cylinder, Rim, m, Vector3.Zero, new Vector3(0.46f, 0.025f, 0.46f), VectorMath.Euler(90f, 0f, 0f));
+        // Leaning back and a little larger than a real coin, so the level camera above sees its face, not its
+        // edge, and the pale gold stands out on every kitchen floor.
+        var lean = VectorMath.Euler(50f, 0f, 0f);
+        Primitive.Create("Face", PrimitiveMesh.Cylinder, Gold, m, Vector3.Zero, new Vector3(0.6f, 0.04f, 0.6f), lean);
+        Primitive.Create("Rim", PrimitiveMesh.Cylinder, Rim, m, Vector3.Zero, new Vector3(0.66f, 0.03f, 0.66f), lean);
         root.AddComponent<CoinSpin>().Model = m;
         return root;
     }
