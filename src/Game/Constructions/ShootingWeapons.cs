@@ -13,8 +13,6 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
 {
     public const string AttackState = "Attack";
 
-    private static readonly Collider[] Hits = new Collider[64];
-
     /// <summary>Editor data: the projectile template.</summary>
     public Template? Bullet { get; set; }
     /// <summary>Editor data: where the projectile leaves; the weapon itself when unset.</summary>
@@ -80,26 +78,8 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
     }
 
     /// <summary>The nearest enemy shape in range; on equal distances the first one returned stays.</summary>
-    public void FindNearestEnemy()
-    {
-        _nearestEnemyTransform = null;
-        var position = Transform.Position;
-        float radius = Construction?.GetAOERadius() ?? 0f;
-        int count = Physics.OverlapSphereNonAlloc(position, radius, Hits, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
-        {
-            var shape = Hits[i];
-            Hits[i] = null!;
-            if (!shape.CompareTag(EnemyTag)) continue;
-            float d = Vector3.DistanceSquared(shape.Transform.Position, position);
-            if (d < best)
-            {
-                best = d;
-                _nearestEnemyTransform = shape.Transform;
-            }
-        }
-    }
+    public void FindNearestEnemy() =>
+        _nearestEnemyTransform = NearestEnemy(Transform.Position, Construction?.GetAOERadius() ?? 0f, switchedOnOnly: false);
 
     private IEnumerator AttackRoutine()
     {
@@ -193,8 +173,6 @@ public sealed class ConstructionTosterInteractor : ConstructionInteractor
 /// </summary>
 public sealed class ConstructionMixerInteractor : ConstructionInteractor
 {
-    private static readonly Collider[] Hits = new Collider[64];
-
     /// <summary>Editor data: the projectile template.</summary>
     public Template? Bullet { get; set; }
     /// <summary>Editor data: where the projectile leaves; the weapon itself when unset.</summary>
@@ -245,25 +223,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
 
     private float Radius => Construction?.GetConstructionData().detectionRadius ?? 0f;
 
-    public void FindNearestEnemy()
-    {
-        _nearestEnemyTransform = null;
-        var position = Transform.Position;
-        int count = Physics.OverlapSphereNonAlloc(position, Radius, Hits, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
-        {
-            var shape = Hits[i];
-            Hits[i] = null!;
-            if (!shape.CompareTag(EnemyTag) || !shape.GameObject.ActiveInHierarchy) continue;
-            float d = Vector3.DistanceSquared(shape.Transform.Position, position);
-            if (d < best)
-            {
-                best = d;
-                _nearestEnemyTransform = shape.Transform;
-            }
-        }
-    }
+    public void FindNearestEnemy() => _nearestEnemyTransform = NearestEnemy(Transform.Position, Radius, switchedOnOnly: true);
 
     private IEnumerator AttackRoutine()
     {

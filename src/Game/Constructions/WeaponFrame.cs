@@ -13,7 +13,7 @@ public class ConstructionInteractor : Behaviour
 {
     public const string EnemyTag = "Enemy";
 
-    private static readonly Collider[] BoxHits = new Collider[64];
+    private static readonly Collider[] OverlapHits = new Collider[64];
 
     /// <summary>Editor data: set by the state machine (or the editor, for a weapon without one).</summary>
     public Construction? Construction { get; set; }
@@ -47,12 +47,12 @@ public class ConstructionInteractor : Behaviour
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, int damage)
     {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, BoxHits, System.Numerics.Quaternion.Identity,
+        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
             Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
-            var go = BoxHits[i].GameObject;
-            BoxHits[i] = null!;
+            var go = OverlapHits[i].GameObject;
+            OverlapHits[i] = null!;
             if (go.Tag != EnemyTag) continue;
             go.GetComponent<IDamagable>()?.TakeDamage(damage);
         }
@@ -61,15 +61,39 @@ public class ConstructionInteractor : Behaviour
     /// <summary>Whether any shape in the box belongs to an enemy.</summary>
     internal static bool AnyEnemyInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
     {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, BoxHits, System.Numerics.Quaternion.Identity,
+        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
             Physics.AllLayers, QueryTriggerInteraction.Collide);
         bool found = false;
         for (int i = 0; i < count; i++)
         {
-            if (BoxHits[i].GameObject.Tag == EnemyTag) found = true;
-            BoxHits[i] = null!;
+            if (OverlapHits[i].GameObject.Tag == EnemyTag) found = true;
+            OverlapHits[i] = null!;
         }
         return found;
+    }
+
+    /// <summary>
+    /// The nearest enemy shape within <paramref name="radius"/>; on equal distances the first one returned stays.
+    /// With <paramref name="switchedOnOnly"/> a switched-off enemy is passed over.
+    /// </summary>
+    protected static Transform? NearestEnemy(System.Numerics.Vector3 position, float radius, bool switchedOnOnly)
+    {
+        Transform? nearest = null;
+        int count = Physics.OverlapSphereNonAlloc(position, radius, OverlapHits, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var shape = OverlapHits[i];
+            OverlapHits[i] = null!;
+            if (!shape.CompareTag(EnemyTag) || (switchedOnOnly && !shape.GameObject.ActiveInHierarchy)) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(shape.Transform.Position, position);
+            if (d < best)
+            {
+                best = d;
+                nearest = shape.Transform;
+            }
+        }
+        return nearest;
     }
 }
 

@@ -77,6 +77,7 @@ public sealed class DebugPopUp : AbstractPopup
         BtnX2Tiles?.OnClick.AddListener(X2Tiling);
         BtnX1Tiles?.OnClick.AddListener(X1Tiling);
 
+        _holdsTime = true;
         StopTime();
         FillDropdown();
     }
@@ -254,24 +255,8 @@ public sealed class DebugPopUp : AbstractPopup
 
     private static PopUpService? Popups => Context.Instance?.PopupService;
 
-    private void StopTime()
-    {
-        _holdsTime = true;
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Hold(this, 0f);
-        else Time.TimeScale = 0f;
-    }
-
-    // A popup that stops the game and is still open (the card choice, the lose menu) keeps its pause.
-    private void ResumeTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Resume(this);
-        else Time.TimeScale = 1f;
-    }
-
     protected override void OnDestroy()
     {
-        if (_holdsTime) Context.Instance?.PauseService?.Release(this);
+        if (_holdsTime) ReleaseTime();
     }
 }

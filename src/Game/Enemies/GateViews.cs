@@ -87,10 +87,7 @@ public sealed class GatesHealthView : Behaviour
             ShowSlider();
             _isFirstInteract = false;
         }
-        if (_slidingTween is { IsActive: true }) _slidingTween.Kill();
-        // A maximum that is not positive shows an empty bar rather than NaN.
-        float share = maxHealth > 0f ? health / maxHealth : 0f;
-        _slidingTween = _slider.DoValue(share, _slidingTime).SetEase(_slidingEase);
+        _slidingTween = _slider.SlideToShare(_slidingTween, health, maxHealth, _slidingTime).SetEase(_slidingEase);
     }
 
     private void ShowSlider()

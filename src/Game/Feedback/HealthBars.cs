@@ -1,6 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Player;
 
 namespace KitchenSiege.Game.Feedback;
@@ -206,10 +207,7 @@ public sealed class PlayerHealthUIView : Behaviour
     public void HandleLifeStatsUpdate(float currentValue, float maxValue)
     {
         if (_healthSlider == null) return;
-        if (_hitSliderTween is { IsActive: true }) _hitSliderTween.Kill();
-        // A maximum that is not positive would slide to NaN: show an empty bar.
-        float value = maxValue > 0f ? currentValue / maxValue : 0f;
-        _hitSliderTween = _healthSlider.DoValue(value, _slidingTime);
+        _hitSliderTween = _healthSlider.SlideToShare(_hitSliderTween, currentValue, maxValue, _slidingTime);
     }
 
     public void OnInitialized()

@@ -133,21 +133,5 @@ public sealed class LooseMenuPopUp : AbstractPopup
         binder.RebindExperienceData();
     }
 
-    // Held rather than set: a popup closing over this one gives back 0, not full speed, and while it is open
-    // nothing beneath takes the pointer.
-    private void StopTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Hold(this, 0f);
-        else Time.TimeScale = 0f;
-    }
-
-    private void ResumeTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Resume(this);
-        else Time.TimeScale = 1f;
-    }
-
-    protected override void OnDestroy() => Context.Instance?.PauseService?.Release(this);
+    protected override void OnDestroy() => ReleaseTime();
 }

@@ -41,11 +41,7 @@ public sealed class LooseProgressAnimation : Behaviour
     public void InitializeAnimation(float progress)
     {
         _animationSequence?.Kill();
-        var sequence = Tween.Sequence();
-        if (ProgressSlider != null) sequence.Append(ProgressSlider.DoValue(progress, SlidingTime));
-        else sequence.AppendInterval(SlidingTime);
-        sequence.PrependInterval(AnimationsInterval);
-        sequence.InsertCallback(SlidingTime + AnimationsInterval, _spawnParticlesWithDelayCallback);
+        var sequence = ProgressBarSequence.Start(ProgressSlider, progress, SlidingTime, AnimationsInterval, _spawnParticlesWithDelayCallback);
         if (CrossIcon != null)
             sequence.Append(CrossIcon.Transform.DoScale(Vector3.One, CrossScalingTime).SetEase(CrossScalingEase));
         sequence.SetDelay(AnimationStartDelay).SetUpdate(true);

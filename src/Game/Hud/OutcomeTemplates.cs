@@ -38,6 +38,9 @@ public static class OutcomeTemplates
     public static readonly Color CoverColor = new(0.45f, 0.42f, 0.40f, 0.94f);
 
     private static readonly Vector2 ButtonSize = new(360f, 140f);
+    // The lose cross and the win checker stand in the same place, with their burst behind them.
+    private static readonly Vector2 BadgeAt = new(0f, -330f);
+    private static readonly Vector2 BadgeSize = new(260f, 260f);
 
     public static Template LooseMenu { get; } = new(nameof(LooseMenuPopUp), BuildLooseMenu);
     public static Template WinMenu { get; } = new(nameof(WinMenuPopUp), BuildWinMenu);
@@ -55,10 +58,8 @@ public static class OutcomeTemplates
         var panel = Panel(root, new Vector2(880f, 1120f));
         Title(panel, "Level failed", UiTheme.Tomato);
 
-        var cross = UiFactory.CreateImage(panel.Transform, "Cross", UiTheme.Tomato, 0f, SpriteLibrary.Get(SpriteLibrary.Cross));
-        cross.RaycastTarget = false;
-        Centered(cross.RectTransform, UiAnchor.UpperCenter, new Vector2(0f, -330f), new Vector2(260f, 260f));
-        var particles = Burst(panel, "CrossParticles", UiTheme.Tomato, new Vector2(0f, -330f), SpriteLibrary.Circle);
+        var cross = Icon(panel.Transform, "Cross", UiTheme.Tomato, SpriteLibrary.Cross, UiAnchor.UpperCenter, BadgeAt, BadgeSize);
+        var particles = Burst(panel, "CrossParticles", UiTheme.Tomato, BadgeAt, SpriteLibrary.Circle);
 
         var waveText = ProgressText(panel);
         var slider = ProgressBar(panel, UiTheme.Tomato);
@@ -70,10 +71,8 @@ public static class OutcomeTemplates
         var cover = UiFactory.CreateImage(panel.Transform, "ReviveButtonFade", CoverColor, UiTheme.Radius);
         cover.RaycastTarget = true;
         cover.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(-200f, 100f), ButtonSize + new Vector2(12f, 12f));
-        var lockIcon = UiFactory.CreateImage(cover.Transform, "Lock", UiTheme.Cream, 0f, SpriteLibrary.Get(SpriteLibrary.Lock));
-        lockIcon.RaycastTarget = false;
+        var lockIcon = Icon(cover.Transform, "Lock", UiTheme.Cream, SpriteLibrary.Lock, UiAnchor.MiddleCenter, Vector2.Zero, new Vector2(90f, 90f));
         lockIcon.PreserveAspect = true;
-        Centered(lockIcon.RectTransform, UiAnchor.MiddleCenter, Vector2.Zero, new Vector2(90f, 90f));
         // Until an opening offers it, revive is covered and does nothing.
         revive.Interactable = false;
 
@@ -106,18 +105,14 @@ public static class OutcomeTemplates
         var panel = Panel(root, new Vector2(880f, 1120f));
         Title(panel, "Level complete!", UiTheme.Leaf);
 
-        var checker = UiFactory.CreateImage(panel.Transform, "Checker", Color.White, 0f, SpriteLibrary.Get(OutcomeSprites.CheckerIdle));
-        checker.RaycastTarget = false;
-        Centered(checker.RectTransform, UiAnchor.UpperCenter, new Vector2(0f, -330f), new Vector2(260f, 260f));
-        var particles = Burst(panel, "CheckerParticles", UiTheme.Butter, new Vector2(0f, -330f), SpriteLibrary.Sparkle);
+        var checker = Icon(panel.Transform, "Checker", Color.White, OutcomeSprites.CheckerIdle, UiAnchor.UpperCenter, BadgeAt, BadgeSize);
+        var particles = Burst(panel, "CheckerParticles", UiTheme.Butter, BadgeAt, SpriteLibrary.Sparkle);
 
         var waveText = ProgressText(panel);
         var slider = ProgressBar(panel, UiTheme.Leaf);
 
         // The cook rides at the end of the bar and leaves once it is full.
-        var cook = UiFactory.CreateImage(slider.Transform, "Cook", UiTheme.Carrot, 0f, SpriteLibrary.Get(SpriteLibrary.Circle));
-        cook.RaycastTarget = false;
-        Centered(cook.RectTransform, UiAnchor.MiddleRight, new Vector2(10f, 0f), new Vector2(130f, 130f));
+        var cook = Icon(slider.Transform, "Cook", UiTheme.Carrot, SpriteLibrary.Circle, UiAnchor.MiddleRight, new Vector2(10f, 0f), new Vector2(130f, 130f));
         var hat = UiFactory.CreateImage(cook.Transform, "Hat", Color.White, 0f, SpriteLibrary.Get(OutcomeSprites.ChefHat));
         hat.RaycastTarget = false;
         hat.PreserveAspect = true;
@@ -153,9 +148,7 @@ public static class OutcomeTemplates
 
         var panel = Panel(root, new Vector2(760f, 760f));
         Title(panel, "Revive?", UiTheme.Tomato);
-        var heart = UiFactory.CreateImage(panel.Transform, "Heart", UiTheme.Tomato, 0f, SpriteLibrary.Get(SpriteLibrary.Heart));
-        heart.RaycastTarget = false;
-        Centered(heart.RectTransform, UiAnchor.MiddleCenter, new Vector2(0f, 20f), new Vector2(220f, 220f));
+        Icon(panel.Transform, "Heart", UiTheme.Tomato, SpriteLibrary.Heart, UiAnchor.MiddleCenter, new Vector2(0f, 20f), new Vector2(220f, 220f));
         popup.ReviveButton = IconButton(panel, "ReviveButton", "Revive", SpriteLibrary.Heart, UiTheme.Leaf, new Vector2(0f, 90f), new Vector2(420f, 140f));
         return root;
     }
@@ -168,9 +161,7 @@ public static class OutcomeTemplates
 
         var panel = Panel(root, new Vector2(800f, 720f));
         Title(panel, "Kitchen complete!", UiTheme.Carrot);
-        var star = UiFactory.CreateImage(panel.Transform, "Star", UiTheme.Butter, 0f, SpriteLibrary.Get(SpriteLibrary.Star));
-        star.RaycastTarget = false;
-        Centered(star.RectTransform, UiAnchor.MiddleCenter, new Vector2(0f, -60f), new Vector2(300f, 300f));
+        var star = Icon(panel.Transform, "Star", UiTheme.Butter, SpriteLibrary.Star, UiAnchor.MiddleCenter, new Vector2(0f, -60f), new Vector2(300f, 300f));
         var sparkles = Burst(panel, "Sparkles", UiTheme.Butter, Vector2.Zero, SpriteLibrary.Sparkle);
         Centered(sparkles.RectTransform, UiAnchor.MiddleCenter, new Vector2(0f, -60f), new Vector2(10f, 10f));
 
@@ -251,11 +242,18 @@ public static class OutcomeTemplates
         ScaleTouchBtn.AddTo(button);
         var text = button.Transform.Find("Label")?.GameObject.GetComponent<Text>();
         text?.RectTransform.Stretch(s.Y * 0.75f, 6f, 24f, 6f);
-        var image = UiFactory.CreateImage(button.Transform, "Icon", Color.White, 0f, SpriteLibrary.Get(icon));
-        image.RaycastTarget = false;
+        var image = Icon(button.Transform, "Icon", Color.White, icon, UiAnchor.MiddleLeft, new Vector2(s.Y * 0.5f, 0f), new Vector2(s.Y * 0.5f, s.Y * 0.5f));
         image.PreserveAspect = true;
-        Centered(image.RectTransform, UiAnchor.MiddleLeft, new Vector2(s.Y * 0.5f, 0f), new Vector2(s.Y * 0.5f, s.Y * 0.5f));
         return button;
+    }
+
+    /// <summary>A picture that lets touches through to what lies under it.</summary>
+    private static Image Icon(Transform parent, string name, Color color, string sprite, UiAnchor anchor, Vector2 at, Vector2 size)
+    {
+        var image = UiFactory.CreateImage(parent, name, color, 0f, SpriteLibrary.Get(sprite));
+        image.RaycastTarget = false;
+        Centered(image.RectTransform, anchor, at, size);
+        return image;
     }
 
     /// <summary>Placed at an anchor with the pivot in the middle, so it grows and shrinks about its centre.</summary>

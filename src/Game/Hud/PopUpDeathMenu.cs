@@ -61,22 +61,11 @@ public sealed class PopUpDeathMenu : AbstractPopup
 
     public override void Close()
     {
-        // Another popup that stops the game may still be open beneath: its scale comes back, not 1.
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Resume(this);
-        else Time.TimeScale = 1f;
+        ResumeTime();
         base.Close();
         // The service closes it once more; that pass finds it no longer open and ends there.
         Context.Instance?.PopupService?.ClosePopup<PopUpDeathMenu>(PopupIdentity);
     }
 
-    // Held rather than set, so a popup closing over this one gives back 0 and nothing beneath takes the pointer.
-    private void StopTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Hold(this, 0f);
-        else Time.TimeScale = 0f;
-    }
-
-    protected override void OnDestroy() => Context.Instance?.PauseService?.Release(this);
+    protected override void OnDestroy() => ReleaseTime();
 }

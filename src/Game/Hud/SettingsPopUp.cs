@@ -157,24 +157,9 @@ public sealed class SettingsPopUp : AbstractPopup
 
     private static PopUpService? GetPopupService() => Context.Instance?.PopupService;
 
-    private void StopTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Hold(this, 0f);
-        else Time.TimeScale = 0f;
-    }
-
-    // Another popup that stops the game may still be open beneath: its scale comes back, not 1.
-    private void ResumeTime()
-    {
-        var pause = Context.Instance?.PauseService;
-        if (pause != null) pause.Resume(this);
-        else Time.TimeScale = 1f;
-    }
-
     protected override void OnDestroy()
     {
         _scalingTween?.Kill();
-        Context.Instance?.PauseService?.Release(this);
+        ReleaseTime();
     }
 }

@@ -34,11 +34,7 @@ public sealed class WinProgressAnimation : Behaviour
     public void Initialize()
     {
         _animationSequence?.Kill();
-        var sequence = Tween.Sequence();
-        if (ProgressSlider != null) sequence.Append(ProgressSlider.DoValue(1f, SlidingTime));
-        else sequence.AppendInterval(SlidingTime);
-        sequence.PrependInterval(AnimationsInterval);
-        sequence.InsertCallback(SlidingTime + AnimationsInterval, _updateChecker);
+        var sequence = ProgressBarSequence.Start(ProgressSlider, 1f, SlidingTime, AnimationsInterval, _updateChecker);
         if (CookerIcon != null)
             sequence.Append(CookerIcon.Transform.DoScale(Vector3.Zero, CookerScalingTime).SetEase(CookerScalingEase));
         _animationSequence = sequence;

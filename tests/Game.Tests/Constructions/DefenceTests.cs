@@ -64,19 +64,6 @@ public sealed class DefenceTests
         var game = new GameFixture().Saved(DBKeyNames.MapProgress, new MapProgress(level));
         game.SavedText(DBKeyNames.MapData, PlacementRig.SavedMap(constructions));
         game.LoadScene(MainScene.Name);
-        var chef = EngineObject.FindObjectOfType<KitchenSiege.Game.Player.Player>()!;
-        chef.Transform.Position = new Vector3(0f, 0f, -4.5f);
-        // A step and a release: he attacks once he stands still after moving.
-        game.Host.Input().Press(Key.Down);
-        game.Step(1);
-        game.Host.Input().Release(Key.Down);
-        var world = Context.Instance!.WorldService!;
-        var gate = world.Gates!;
-        bool completed = false;
-        world.OnLevelComplete += () => completed = true;
-
-        Assert.True(game.Host.StepUntil(() => completed || gate.GatesHealthCount <= 0, 60 * 300), "the level neither ended nor fell");
-        Assert.True(completed, $"level {level}: the gate fell");
-        Assert.True(gate.GatesHealthCount > gate.MaxGatesHealthCount / 2f, $"level {level}: the gate counts {gate.GatesHealthCount}");
+        LevelRun.HoldWithChefOnRoute(game, level);
     }
 }

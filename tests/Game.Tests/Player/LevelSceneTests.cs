@@ -240,20 +240,7 @@ public class ChefAloneTests
     public void The_chef_standing_on_the_route_holds_the_first_levels_alone(int level)
     {
         var game = new GameFixture().Saved("MapProgress", new MapProgress(level)).LoadScene(MainScene.Name);
-        var chef = EngineObject.FindObjectOfType<KitchenSiege.Game.Player.Player>()!;
-        chef.Transform.Position = new Vector3(0f, 0f, -4.5f);
-        // A step and a release: he attacks once he stands still after moving.
-        game.Host.Input().Press(Key.Down);
-        game.Step(1);
-        game.Host.Input().Release(Key.Down);
-        var world = Context.Instance!.WorldService!;
-        var gate = world.Gates!;
-        bool completed = false;
-        world.OnLevelComplete += () => completed = true;
-
-        Assert.True(game.Host.StepUntil(() => completed || gate.GatesHealthCount <= 0, 60 * 300), "the level neither ended nor fell");
-        Assert.True(completed, $"level {level}: the gate fell");
-        Assert.True(gate.GatesHealthCount > gate.MaxGatesHealthCount / 2f, $"level {level}: the gate counts {gate.GatesHealthCount}");
+        var chef = LevelRun.HoldWithChefOnRoute(game, level);
         Assert.False(chef.PlayerLife!.IsDead);
     }
 }

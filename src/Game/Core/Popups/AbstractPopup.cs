@@ -26,4 +26,24 @@ public abstract class AbstractPopup : Behaviour
 
     /// <summary>Hide: deactivates the popup's own object.</summary>
     public virtual void Close() => GameObject.SetActive(false);
+
+    // Held rather than set: a popup closing over this one gives back 0, not full speed, and while it is open
+    // nothing beneath takes the pointer. Without a pause service (a bare scene) the scale is set directly.
+    protected void StopTime()
+    {
+        var pause = Context.Instance?.PauseService;
+        if (pause != null) pause.Hold(this, 0f);
+        else Time.TimeScale = 0f;
+    }
+
+    // Another popup that stops the game may still be open beneath: its scale comes back, not 1.
+    protected void ResumeTime()
+    {
+        var pause = Context.Instance?.PauseService;
+        if (pause != null) pause.Resume(this);
+        else Time.TimeScale = 1f;
+    }
+
+    /// <summary>Lets go of the hold for good, as a destroyed popup must.</summary>
+    protected void ReleaseTime() => Context.Instance?.PauseService?.Release(this);
 }
