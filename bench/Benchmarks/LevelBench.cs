@@ -37,10 +37,11 @@ public static class LevelBench
         foreach (int level in levels)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Under "dotnet Benchmarks.dll" the process path is the host: the assembly goes first.
-            string self = typeof(LevelBench).Assembly.Location;
-            if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(self);
+            // Under "dotnet Benchmarks.dll" the process path is the host: the assembly goes first. (Not by comparing
+            // names: "KitchenSiege.Benchmarks" loses ".Benchmarks" as if it were an extension.)
+            string host = Path.GetFileName(Environment.ProcessPath!);
+            if (host.Equals("dotnet", StringComparison.OrdinalIgnoreCase) || host.Equals("dotnet.exe", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
             foreach (string a in new[] { Flag, ChildFlag, level.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             string line = child.StandardOutput.ReadToEnd().Trim();
