@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
@@ -9,53 +10,59 @@ using KitchenSiege.Game.Player;
 namespace KitchenSiege.Benchmarks;
 
 /// <summary>
-/// A busy level frame: 300 carrots walking to the gate, 100 knives in flight and thrown again as they land or
-/// run out (about six throws a frame), and 1,000 endless tweens. Knives come from the pool, so in steady state
-/// the frame allocates nothing. Target: under 1 ms and 0 B a frame.
+/// A busy level frame in the level scene itself (kitchen, chef, heads-up display, sounds and effects): 300
+/// carrots walking to the gate with their health bars, 100 knives in flight and thrown again as they land or run
+/// out (about six throws a frame), each hit showing its damage number, one carrot struck down every few frames
+/// (explosion, puddle, coins) and sent in again from the pool, and 1,000 endless tweens. Everything comes from
+/// pools, so in steady state the frame allocates nothing. Target: under 1 ms and 0 B a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class BusyLevelBenchmarks
 {
     public const int Walkers = 300, Knives = 100, Tweens = 1000;
+    /// <summary>One carrot in this many frames is struck down and sent in again.</summary>
+    private const int DeathEvery = 8;
+    // Far more than the knives take off in a run, so only the chosen carrots die.
+    private const float WalkerHealth = 1e9f;
 
     private HeadlessHost _host = null!;
+    private EnemySpawner _spawner = null!;
+    private EnemySetup _setup = null!;
     private readonly List<GameObject> _walkers = new();
     private readonly List<IDamagable> _targets = new();
     private readonly Shell?[] _knives = new Shell?[Knives];
-    private int _next;
+    private int _next, _frame, _victim;
 
-    private static Vector3 Slot(int i) => new(-5.6f + (i % 20) * 0.6f, 0f, 11f - (i / 20) * 0.6f);
+    private static Vector3 Slot(int i) => new(-5.4f + (i % 20) * 0.56f, 0f, 11f - (i / 20) * 0.6f);
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
+        GameInstaller.Install(_host.Runtime);
+        TorvaneQuill.Api.Reset(TqStartMode.AlreadyReady);
+        _host.LoadScene(MainScene.Name);
+        _host.Step(2);
         _host.Runtime.Log.RemoveSink(_host.LogSink);
-        PlayerLayers.Setup();
-        new GameObject("Floor").AddComponent<NavFloorSource>().Size = new Vector2(14f, 24f);
-        var gate = new GameObject("Gate").AddComponent<Gates2>();
-        gate.Transform.Position = new Vector3(0f, 0f, -11f);
+        var context = Context.Instance!;
+        // Coins the crowd drops would raise the chef's level, and each level-up opens a card choice.
+        context.PlayerService?.PlayerLocalLevel?.SetTargetExperience(int.MaxValue);
+        // The chef stands among them and takes their blows, but must not fall (the lose menu would hold the game).
+        foreach (var chef in EngineObject.FindObjectsOfType<PlayerLife>()) chef.Configure(1e9f);
+        var waves = context.WaveService!.EnemyWaveSpawner!;
+        waves.StopSpawn();
+        var gate = context.WorldService!.Gates!;
         gate.GatesHealthCount = gate.MaxGatesHealthCount = 1e9f;
-        gate.Width = GateModel.DoorWidth;
-        var context = new GameObject("Context").AddComponent<Context>();
-        var world = new GameObject("World").AddComponent<WorldService>();
-        world.Gates = gate;
-        context.WorldService = world;
 
-        var kind = EnemyKinds.Carrot;
-        var move = new EnemyMoveSetup { MoveSpeed = kind.MoveSpeed, StoppingDistance = kind.StoppingDistance };
-        var attack = new EnemyAttackSetup { Damage = 1f, AttackDelay = kind.AttackDelay };
-        var controller = EnemyAnimatorController.CreateController();
-        var bodies = EnemyModels.BodyBuilder();
-        var setup = new EnemySetup(kind.Name, new Template(kind.Name, () => EnemiesContent.BuildEnemy(kind, move, attack, controller, bodies)));
-        var spawner = new GameObject("Spawner").AddComponent<EnemySpawner>();
-        spawner.SpawnPoint = new GameObject("SpawnPoint").Transform;
+        _spawner = waves.EnemySpawner!;
+        _spawner.OffsetXSpawn = 0f;
+        _spawner.SpawnPoint = new GameObject("BenchSpawnPoint").Transform;
+        _setup = new EnemySetup { Kind = EnemyKinds.Carrot.Name };
         for (int i = 0; i < Walkers; i++)
         {
-            spawner.SpawnPoint.Position = Slot(i);
-            var walker = spawner.Spawn(setup)!;
-            _walkers.Add(walker);
-            _targets.Add(walker.GetComponent<IDamagable>()!);
+            _walkers.Add(null!);
+            _targets.Add(null!);
+            SendIn(i);
         }
 
         for (int i = 0; i < Tweens; i++)
@@ -71,8 +78,31 @@ public class BusyLevelBenchmarks
             tween.SetEase(i % 2 == 0 ? Ease.InOutSine : Ease.OutQuad);
         }
 
-        // Warm up: every knife thrown a few times, so the pool holds all it will need.
-        for (int i = 0; i < 120; i++) Frame();
+        // Warm up: every knife thrown, every pool (knives, damage numbers, coins, effects) filled.
+        for (int i = 0; i < 900; i++)
+        {
+            Frame();
+            // The first card choice comes a few seconds in (and again when the moving tutorial ends): picked at once.
+            if (context.PauseService!.IsHeld) DismissChoice(context);
+        }
+        if (context.PauseService!.IsHeld) throw new InvalidOperationException("the level is still held by a popup");
+    }
+
+    private static void DismissChoice(Context context)
+    {
+        var choice = context.PopupService!.GetActivePopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
+        context.PopupService.ClosePopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
+        if (choice != null) context.PauseService!.Release(choice);
+    }
+
+    /// <summary>Carrot <paramref name="i"/> from the pool, at its place with health the knives cannot take.</summary>
+    private void SendIn(int i)
+    {
+        _spawner.SpawnPoint!.Position = Slot(i);
+        var walker = _spawner.Spawn(_setup)!;
+        walker.GetComponent<EnemyController>()!.SetupHealth(WalkerHealth);
+        _walkers[i] = walker;
+        _targets[i] = walker.GetComponent<IDamagable>()!;
     }
 
     [IterationSetup]
@@ -80,6 +110,8 @@ public class BusyLevelBenchmarks
     {
         _host.Runtime.MakeCurrent();
         for (int i = 0; i < _walkers.Count; i++) _walkers[i].GetComponent<NavMeshAgent>()!.Warp(Slot(i));
+        var context = Context.Instance!;
+        if (context.PauseService!.IsHeld) DismissChoice(context);
         Frame();
     }
 
@@ -89,6 +121,12 @@ public class BusyLevelBenchmarks
     public void Frame()
     {
         _host.Runtime.MakeCurrent();
+        if (++_frame % DeathEvery == 0)
+        {
+            _victim = (_victim + 13) % _walkers.Count;
+            _targets[_victim].TakeDamage(WalkerHealth * 2f);
+            SendIn(_victim);
+        }
         for (int i = 0; i < _knives.Length; i++)
         {
             var knife = _knives[i];
@@ -97,8 +135,7 @@ public class BusyLevelBenchmarks
             var target = _targets[_next];
             var from = target.Transform.Position + new Vector3(0f, 1f, -3f);
             knife = Pool.Spawn<Shell>(PlayerTemplates.Knife, from, Quaternion.Identity)!;
-            // No damage: the crowd keeps walking whatever the knives hit.
-            knife.Initialize(0f, VectorMath.Forward, target, true, DamagableTypes);
+            knife.Initialize(1f, VectorMath.Forward, target, true, DamagableTypes);
             _knives[i] = knife;
         }
         _host.Step();

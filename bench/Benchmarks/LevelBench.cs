@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Tutorial;
 
 namespace KitchenSiege.Benchmarks;
 
@@ -37,10 +39,11 @@ public static class LevelBench
         foreach (int level in levels)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Under "dotnet Benchmarks.dll" the process path is the host: the assembly goes first.
-            string self = typeof(LevelBench).Assembly.Location;
-            if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(self);
+            // Under "dotnet Benchmarks.dll" the process path is the host: the assembly goes first. (Not by comparing
+            // names: "KitchenSiege.Benchmarks" loses ".Benchmarks" as if it were an extension.)
+            string host = Path.GetFileName(Environment.ProcessPath!);
+            if (host.Equals("dotnet", StringComparison.OrdinalIgnoreCase) || host.Equals("dotnet.exe", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
             foreach (string a in new[] { Flag, ChildFlag, level.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             string line = child.StandardOutput.ReadToEnd().Trim();
@@ -92,6 +95,9 @@ public static class LevelBench
         GameInstaller.Install(host.Runtime);
         TorvaneQuill.Api.Reset(TqStartMode.AlreadyReady);
         new DataService().Save(DBKeyNames.MapProgress, new MapProgress(level));
+        // A player who has been through the tutorials: on level 1 they would hold the waves until the chef moves.
+        host.Preferences.SetInt(TutorFlags.Key(TutorType.movement), 1);
+        host.Preferences.SetInt(TutorFlags.Key(TutorType.settingConstructions), 1);
         host.LoadScene(MainScene.Name);
         host.Step();
         double built = clock.Elapsed.TotalSeconds;
@@ -108,11 +114,23 @@ public static class LevelBench
         var spawner = Context.Instance.WaveService?.EnemyWaveSpawner?.EnemySpawner;
         if (spawner != null) spawner.OnSpawned += enemy => walking[enemy] = Time.GameTime + LifeSeconds;
 
+        var popups = Context.Instance.PopupService;
         int frames = 1, maxFrames = (int)(MaxGameSeconds / FrameTime);
         while (ending == "time limit" && frames < maxFrames)
         {
             host.Step();
             frames++;
+            // A card choice (at the start, on a level-up) holds the game: the player picks at once.
+            var pause = Context.Instance.PauseService;
+            if (pause != null && pause.IsHeld && popups != null)
+            {
+                var choice = popups.GetActivePopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
+                if (choice != null)
+                {
+                    popups.ClosePopup<PopUpCardChoosing>(PopUpCardChoosing.PopupIdentity);
+                    pause.Release(choice);
+                }
+            }
             foreach (var (enemy, until) in walking) if (until <= Time.GameTime) due.Add(enemy);
             foreach (var enemy in due)
             {

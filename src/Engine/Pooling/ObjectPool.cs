@@ -24,6 +24,7 @@ public sealed class ObjectPool : EngineModule
     {
         public required Template Template;
         public bool InPool;
+        public int Spawns;
     }
 
     private readonly Dictionary<GameObject, Entry> _entries = new();
@@ -47,6 +48,7 @@ public sealed class ObjectPool : EngineModule
             tr.Rotation = rotation;
         }
         go.Transform.LocalScale = template.Scale;
+        if (_entries.TryGetValue(go, out var spawned)) spawned.Spawns++;
         go.SetActive(true);
         if (!go.IsDestroyed) Notify(go, spawned: true);
         return go;
@@ -80,6 +82,12 @@ public sealed class ObjectPool : EngineModule
 
     /// <summary>Came from this pool (whether out or back in it).</summary>
     public bool IsPooled(GameObject? go) => go != null && !go.IsDestroyed && _entries.ContainsKey(go);
+
+    /// <summary>
+    /// How often the object has come out of the pool (0 for one from elsewhere): a holder that saw one count can
+    /// tell the object was put back and handed out again since, without listening to it.
+    /// </summary>
+    public int SpawnCount(GameObject? go) => go != null && !go.IsDestroyed && _entries.TryGetValue(go, out var e) ? e.Spawns : 0;
 
     /// <summary>Instances of the template waiting in the pool.</summary>
     public int CountInactive(Template template)
@@ -184,5 +192,6 @@ public static class Pool
 
     public static bool IsSpawned(GameObject? go) => Module.IsSpawned(go);
     public static bool IsPooled(GameObject? go) => Module.IsPooled(go);
+    public static int SpawnCount(GameObject? go) => Module.SpawnCount(go);
     public static int CountInactive(Template template) => Module.CountInactive(template);
 }

@@ -8,6 +8,9 @@ namespace KitchenSiege.Game.Player;
 /// Homing projectile: steers every frame at a point one unit above its target at a constant speed, flies on
 /// along its last heading once the target dies, never hurts the player, and expires after its lifetime: as it
 /// passes every solid object, a knife whose target died would otherwise fly on for ever.
+/// A target from the pool (an enemy) is not listened to: it goes back to the pool as it dies, and the knife sees
+/// that on its next frame. Adding a listener to an event that already has some allocates, and knives are thrown
+/// several times a frame.
 /// </summary>
 public sealed class SelfAimShell : Shell
 {
@@ -18,6 +21,8 @@ public sealed class SelfAimShell : Shell
     private Vector3 _lastDirection;
     private readonly Action<IDamagable> _handleTargetDeath;
     private IDamagable? _watched;
+    private GameObject? _pooledTarget;
+    private int _pooledTargetLife;
 
     public SelfAimShell() => _handleTargetDeath = HandleTargetDeath;
 
@@ -45,8 +50,17 @@ public sealed class SelfAimShell : Shell
         if (damagable != null)
         {
             _lastDirection = damagable.Transform.Position + AimLift - Transform.Position;
-            _watched = damagable;
-            damagable.OnDied += _handleTargetDeath;
+            var target = damagable.Transform.GameObject;
+            if (Pool.IsSpawned(target))
+            {
+                _pooledTarget = target;
+                _pooledTargetLife = Pool.SpawnCount(target);
+            }
+            else
+            {
+                _watched = damagable;
+                damagable.OnDied += _handleTargetDeath;
+            }
         }
     }
 
@@ -62,6 +76,9 @@ public sealed class SelfAimShell : Shell
     protected override void Update()
     {
         if (!Age() || _rigidbody == null) return;
+        // Back in the pool, or out again as a new enemy: the one aimed at is dead.
+        if (_pooledTarget != null && (!Pool.IsSpawned(_pooledTarget) || Pool.SpawnCount(_pooledTarget) != _pooledTargetLife))
+            ForgetTarget();
         Vector3 heading;
         if (_lastDirection.LengthSquared() < 1e-10f) heading = _direction;
         else if (_target != null && _target.Exists()) heading = _target.Transform.Position + AimLift - Transform.Position;
@@ -72,7 +89,9 @@ public sealed class SelfAimShell : Shell
         _lastDirection = heading;
     }
 
-    private void HandleTargetDeath(IDamagable damagable)
+    private void HandleTargetDeath(IDamagable damagable) => ForgetTarget();
+
+    private void ForgetTarget()
     {
         Unwatch();
         _target = null;
@@ -82,6 +101,7 @@ public sealed class SelfAimShell : Shell
     {
         if (_watched != null) _watched.OnDied -= _handleTargetDeath;
         _watched = null;
+        _pooledTarget = null;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -184,6 +184,68 @@ public class ShellTests
         Assert.Equal(heading.Z, moved.Z, 2);
     }
 
+    /// <summary>An enemy-like target: made by the pool, back to it when it dies.</summary>
+    private static readonly Template PooledTarget = new("Pooled target", () =>
+    {
+        var go = new GameObject("Pooled target");
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 1f);
+        go.AddComponent<TestTarget>().DeactivateOnDeath = false;
+        return go;
+    });
+
+    private static void Kill(TestTarget target)
+    {
+        target.Die();
+        Pool.Despawn(target.GameObject);
+    }
+
+    [Fact]
+    public void A_knife_thrown_at_a_pooled_target_with_other_death_listeners_allocates_nothing()
+    {
+        var rig = new Rig();
+        var target = Pool.Spawn<TestTarget>(PooledTarget, new Vector3(0f, 1f, 6f), Quaternion.Identity)!;
+        // As an enemy's drops and the chef's weapon do: with listeners there, one more would build a new list.
+        target.OnDied += _ => { };
+        target.OnDied += _ => { };
+        Shell Throw()
+        {
+            var knife = Pool.Spawn<Shell>(PlayerTemplates.Knife, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
+            knife.Initialize(1f, VectorMath.Forward, target, true, Entities);
+            return knife;
+        }
+        // Fifty knives made and back in the pool first, so the measured throws only take them out again.
+        for (int i = 0; i < 50; i++) Throw();
+        rig.Host.StepSeconds(4f);
+        Assert.Equal(50, Pool.CountInactive(PlayerTemplates.Knife));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Throw();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, target.DeathListeners);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_knife_whose_pooled_target_dies_flies_on_even_when_the_pool_hands_it_out_again(bool outAgain)
+    {
+        var rig = new Rig();
+        var target = Pool.Spawn<TestTarget>(PooledTarget, new Vector3(6f, 1f, 6f), Quaternion.Identity)!;
+        var shell = rig.Launch(Kind.Homing, new Vector3(0f, 1f, 0f), VectorMath.Forward, target, true, Entities);
+        rig.Host.Step(2);
+        var heading = shell.GetComponent<SelfAimShell>()!.Heading;
+        Kill(target);
+        // The same object, a new enemy far to the other side, before the knife's next frame.
+        if (outAgain) Assert.Same(target, Pool.Spawn<TestTarget>(PooledTarget, new Vector3(-8f, 1f, 2f), Quaternion.Identity));
+        var before = shell.Transform.Position;
+        rig.Host.StepSeconds(0.3f);
+        var moved = Vector3.Normalize(shell.Transform.Position - before);
+        Assert.Equal(heading.X, moved.X, 2);
+        Assert.Equal(heading.Z, moved.Z, 2);
+        Assert.Null(shell.GetComponent<SelfAimShell>()!.Target);
+    }
+
     [Theory]
     [InlineData(Kind.Homing, null)]
     [InlineData(Kind.Homing, "target")]
