@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Cards;
+using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
-using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Benchmarks;
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using KitchenSiege.Engine;
 using KitchenSiege.Game.Cards;
 using KitchenSiege.Game.Combat;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
+using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Tutorial;
 
 namespace KitchenSiege.Benchmarks;

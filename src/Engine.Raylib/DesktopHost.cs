@@ -1,9 +1,9 @@
 namespace KitchenSiege.Engine.RaylibBackend;
 
-// Inside the namespace so these win over same-named engine types (Color, Image, Path ...).
-using Raylib_cs;
 using System.Diagnostics;
 using System.IO;
+// Inside the namespace so these win over same-named engine types (Color, Image, Path ...).
+using Raylib_cs;
 
 /// <summary>Process exit codes of the desktop program.</summary>
 public static class ExitCodes

@@ -1,8 +1,8 @@
 namespace KitchenSiege.Engine.RaylibBackend;
 
+using System.IO;
 using KitchenSiege.Engine;
 using Raylib_cs;
-using System.IO;
 
 /// <summary>
 /// Drives one engine runtime in the desktop window: saves in the data folder, a log file beside them, and the

@@ -114,10 +114,18 @@ public sealed class LaunchOptions
 
         return new LaunchOptions
         {
-            Frames = frames, ScreenshotPath = shot, Scene = scene,
+            Frames = frames,
+            ScreenshotPath = shot,
+            Scene = scene,
             DataDir = dataDir ?? DefaultDataDir(env),
-            Width = width, Height = height, TargetFps = fps, TargetFpsFixed = fpsFixed,
-            Msaa = msaa, VSync = vsync, ShowHelp = help, Debug = debug,
+            Width = width,
+            Height = height,
+            TargetFps = fps,
+            TargetFpsFixed = fpsFixed,
+            Msaa = msaa,
+            VSync = vsync,
+            ShowHelp = help,
+            Debug = debug,
         };
     }
 

@@ -1,8 +1,8 @@
 namespace KitchenSiege.Engine.RaylibBackend;
 
+using System.IO;
 // Inside the namespace so these win over same-named engine types (Color, Image, Path ...).
 using Raylib_cs;
-using System.IO;
 
 /// <summary>
 /// Saves the frame being drawn as a PNG at any path. raylib's TakeScreenshot keeps only the file name

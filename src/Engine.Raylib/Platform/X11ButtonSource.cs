@@ -65,14 +65,14 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
             {
                 problem = "the X server has no XInput extension";
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             int major = 2, minor = 2;
             if (XIQueryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
                 problem = $"the X server's XInput is {major}.{minor}, 2.1 is needed";
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             nuint root = XDefaultRootWindow(display);
@@ -83,13 +83,13 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             // Master devices only: each slave's event is repeated on its master, and counting both doubles clicks.
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = XIRawButtonRelease / 8 + 1, Mask = bits };
-            XISelectEvents(display, root, &mask, 1);
-            XSync(display, 0);
+            _ = XISelectEvents(display, root, &mask, 1);
+            _ = XSync(display, 0);
             return new X11ButtonSource(display, root, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             problem = "libXi.so.6 could not be loaded";
             return null;
         }
@@ -102,7 +102,7 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
         bool? accepted = null; // asked once per frame, at the first press
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, &ev);
+            _ = XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (cookie->EvType != XIRawButtonPress && cookie->EvType != XIRawButtonRelease) continue;
@@ -134,7 +134,7 @@ public sealed unsafe partial class X11ButtonSource : IButtonEventSource
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 

@@ -370,10 +370,17 @@ public sealed class PhysicsWorld : EngineModule
         var b = _snap[j];
         _cur[_curCount++] = new ContactRecord
         {
-            A = a, B = b, BodyA = _bodyOf[i], BodyB = _bodyOf[j], IndexA = i, IndexB = j,
-            OrderA = a.CreationOrder, OrderB = b.CreationOrder,
+            A = a,
+            B = b,
+            BodyA = _bodyOf[i],
+            BodyB = _bodyOf[j],
+            IndexA = i,
+            IndexB = j,
+            OrderA = a.CreationOrder,
+            OrderB = b.CreationOrder,
             Id = new PairId(a.Incarnation, b.Incarnation, kind),
-            Point = ci.Point, Normal = ci.Normal,
+            Point = ci.Point,
+            Normal = ci.Normal,
         };
     }
 

@@ -33,8 +33,14 @@ internal struct WorldShape
         var r = new Vector3(radius);
         return new WorldShape
         {
-            Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = radius, Rotation = Quaternion.Identity,
-            Min = Vector3.Min(p0, p1) - r, Max = Vector3.Max(p0, p1) + r,
+            Kind = ShapeKind.Capsule,
+            Center = (p0 + p1) * 0.5f,
+            P0 = p0,
+            P1 = p1,
+            Radius = radius,
+            Rotation = Quaternion.Identity,
+            Min = Vector3.Min(p0, p1) - r,
+            Max = Vector3.Max(p0, p1) + r,
         };
     }
 

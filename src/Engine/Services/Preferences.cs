@@ -1,7 +1,7 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Microsoft.Win32.SafeHandles;
-using System.Runtime.InteropServices;
 
 namespace KitchenSiege.Engine;
 

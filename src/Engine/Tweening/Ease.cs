@@ -87,12 +87,12 @@ public static class Easing
             case Ease.InBack: return InBack(t, overshoot);
             case Ease.OutBack: return 1f - InBack(1f - t, overshoot);
             case Ease.InOutBack:
-            {
-                float s = overshoot * 1.525f;
-                return t < 0.5f
-                    ? InBack(2f * t, s) / 2f
-                    : 1f - InBack(2f - 2f * t, s) / 2f;
-            }
+                {
+                    float s = overshoot * 1.525f;
+                    return t < 0.5f
+                        ? InBack(2f * t, s) / 2f
+                        : 1f - InBack(2f - 2f * t, s) / 2f;
+                }
             case Ease.InElastic:
                 return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod);
             case Ease.OutElastic:

@@ -59,12 +59,12 @@ internal sealed class PunchTweener : Tweener
         switch (_kind)
         {
             case Kind.Position:
-            {
-                var p = s == 0f ? _startVector : _startVector + _punch * s;
-                if (Snapping) p = Vector3Ops.Snap(p);
-                _transform.LocalPosition = p;
-                break;
-            }
+                {
+                    var p = s == 0f ? _startVector : _startVector + _punch * s;
+                    if (Snapping) p = Vector3Ops.Snap(p);
+                    _transform.LocalPosition = p;
+                    break;
+                }
             case Kind.Rotation:
                 _transform.LocalRotation = s == 0f ? _startRotation : VectorMath.Euler(_punch * s) * _startRotation;
                 break;

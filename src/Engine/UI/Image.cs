@@ -83,10 +83,10 @@ public sealed class Image : Graphic
         rt.SizeDelta = Sprite.NativeSize;
     }
 
-    protected internal override void Populate(UiMeshBuilder b, Rect rect)
+    protected internal override void Populate(UiMeshBuilder builder, Rect rect)
     {
         var color = DrawColor;
-        if (ShadowColor.A > 0) Shadow(b, rect, new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, ShadowColor.A * color.A));
+        if (ShadowColor.A > 0) Shadow(builder, rect, new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, ShadowColor.A * color.A));
         var sprite = Sprite;
         SpriteBorder border;
         float unitsPerPixel;
@@ -114,7 +114,7 @@ public sealed class Image : Graphic
             if (_fill <= 0f) return;
             if (FillMethod == FillMethod.Radial360)
             {
-                Radial(b, sprite, min, max, color);
+                Radial(builder, sprite, min, max, color);
                 return;
             }
             var cutMin = min;
@@ -129,13 +129,13 @@ public sealed class Image : Graphic
                 float h = (max.Y - min.Y) * _fill;
                 if (FillOrigin == FillOrigin.Top) cutMin.Y = max.Y - h; else cutMax.Y = min.Y + h;
             }
-            if (sliced) Sliced(b, sprite!, border, unitsPerPixel, min, max, cutMin, cutMax, color);
-            else ClippedQuad(b, sprite, min, max, new Vector2(0, 1), new Vector2(1, 0), cutMin, cutMax, color);
+            if (sliced) Sliced(builder, sprite!, border, unitsPerPixel, min, max, cutMin, cutMax, color);
+            else ClippedQuad(builder, sprite, min, max, new Vector2(0, 1), new Vector2(1, 0), cutMin, cutMax, color);
             return;
         }
 
-        if (sliced) Sliced(b, sprite!, border, unitsPerPixel, min, max, min, max, color);
-        else b.Quad(sprite, min, max, new Vector2(0, 1), new Vector2(1, 0), color);
+        if (sliced) Sliced(builder, sprite!, border, unitsPerPixel, min, max, min, max, color);
+        else builder.Quad(sprite, min, max, new Vector2(0, 1), new Vector2(1, 0), color);
     }
 
     private void Shadow(UiMeshBuilder b, Rect rect, Color color)

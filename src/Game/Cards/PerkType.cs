@@ -10,6 +10,8 @@ public enum PerkType
     Damage = 1,
     Reload = 2,
     AttackSpeed = 3,
+#pragma warning disable CA1069 // the design gives these two perks a second name each
     Heal = 2,
     DecreasingEnemyHP = 3,
+#pragma warning restore CA1069
 }

@@ -66,7 +66,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     public bool canPlace;
 
     /// <summary>True while the enemies' route from start to gate is not complete; kept by the route checker.</summary>
-    public static bool BlockedRoad;
+    public static bool BlockedRoad { get; set; }
 
     public bool isNeedRayCast;
     /// <summary>Set on release; nothing reads it.</summary>
@@ -170,10 +170,10 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         return true;
     }
 
-    public void DownObjectOnPlane(ICardElement? _cardElement)
+    public void DownObjectOnPlane(ICardElement? cardElement)
     {
         if (_pendingObject == null || _isConfirming) return;
-        _selectedCard = _cardElement;
+        _selectedCard = cardElement;
         isNeedRayCast = false;
         PathChecker?.CheckAvailabilityPath();
         isNeedCheckBlockingPath = true;
@@ -245,20 +245,20 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     /// catalogue can build, or stands at no real position, is skipped with a warning; its level is kept within
     /// 1 and the construction's maximum.
     /// </summary>
-    public bool SpawnConstructionAndSet(ConstructionData _constructionData)
+    public bool SpawnConstructionAndSet(ConstructionData constructionData)
     {
-        var position = new Vector3(_constructionData.xPos, _constructionData.yPos, _constructionData.zPos);
+        var position = new Vector3(constructionData.xPos, constructionData.yPos, constructionData.zPos);
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
         {
-            Log.Warning(LogLines.SavedConstructionSkipped + _constructionData.constructionType);
+            Log.Warning(LogLines.SavedConstructionSkipped + constructionData.constructionType);
             return false;
         }
-        var card = _constructionData.constructionType == ConstructionType.None
+        var card = constructionData.constructionType == ConstructionType.None
             ? null
-            : _cardsDeck?.DeckSetup?.GetConstruction(_constructionData.constructionType);
+            : _cardsDeck?.DeckSetup?.GetConstruction(constructionData.constructionType);
         if (card?.construction == null)
         {
-            Log.Warning(LogLines.SavedConstructionSkipped + _constructionData.constructionType);
+            Log.Warning(LogLines.SavedConstructionSkipped + constructionData.constructionType);
             return false;
         }
 
@@ -266,13 +266,13 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         var construction = instance.GetComponent<Construction>();
         if (construction == null)
         {
-            Log.Warning(LogLines.SavedConstructionSkipped + _constructionData.constructionType);
+            Log.Warning(LogLines.SavedConstructionSkipped + constructionData.constructionType);
             Destroy(instance);
             return false;
         }
         construction.SetOnPlace();
         int maxLevel = Math.Max(1, construction.GetConstructionData().maxLevel);
-        construction.SetLevel(Math.Clamp(_constructionData.level, 1, maxLevel));
+        construction.SetLevel(Math.Clamp(constructionData.level, 1, maxLevel));
         MapController?.Add(construction);
         if (Environment != null) instance.Transform.SetParent(Environment, true);
         instance.Layer = _layerConstruction;

@@ -9,7 +9,7 @@ public sealed class Bootstrap : Behaviour
 
     public static event Action? onWorldGenerate;
     public static event Action? onWorldGenerateCompleted;
-    public static Action? onPlayerGenerate;
+    public static Action? onPlayerGenerate { get; set; }
 
     private IDisposable? _subscribeDisposable;
 

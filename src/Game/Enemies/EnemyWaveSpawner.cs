@@ -1,7 +1,7 @@
 using System.Collections;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Enemies;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Player;
 

@@ -3,8 +3,8 @@ using KitchenSiege.Engine;
 
 namespace KitchenSiege.Engine.Tests.Physics;
 
-using Physics = KitchenSiege.Engine.Physics;
 using Navigation = KitchenSiege.Engine.Navigation;
+using Physics = KitchenSiege.Engine.Physics;
 
 public class ContactTests
 {

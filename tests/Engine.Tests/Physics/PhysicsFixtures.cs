@@ -13,9 +13,9 @@ public sealed class ContactLog : Behaviour
     protected override void OnTriggerEnter(Collider other) => Journal.Add($"{Me}>{other.Name}:TriggerEnter");
     protected override void OnTriggerStay(Collider other) => Journal.Add($"{Me}>{other.Name}:TriggerStay");
     protected override void OnTriggerExit(Collider other) => Journal.Add($"{Me}>{other.Name}:TriggerExit");
-    protected override void OnCollisionEnter(Collision c) => Journal.Add($"{Me}>{c.Collider.Name}:CollisionEnter");
-    protected override void OnCollisionStay(Collision c) => Journal.Add($"{Me}>{c.Collider.Name}:CollisionStay");
-    protected override void OnCollisionExit(Collision c) => Journal.Add($"{Me}>{c.Collider.Name}:CollisionExit");
+    protected override void OnCollisionEnter(Collision collision) => Journal.Add($"{Me}>{collision.Collider.Name}:CollisionEnter");
+    protected override void OnCollisionStay(Collision collision) => Journal.Add($"{Me}>{collision.Collider.Name}:CollisionStay");
+    protected override void OnCollisionExit(Collision collision) => Journal.Add($"{Me}>{collision.Collider.Name}:CollisionExit");
 }
 
 internal static class Shapes

@@ -55,7 +55,7 @@ public class ParticleSystemTests
         _host.Step(2);
         var colours = ps.Particles.ToArray().Select(p => p.StartColor).ToList();
         Assert.Equal(old, colours.Count(c => c == Color.White));
-        Assert.True(colours.Count(c => c == Color.Red) > 0);
+        Assert.Contains(Color.Red, colours);
     }
 
     [Theory]

@@ -1,9 +1,9 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
-using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Tests.Enemies;
 

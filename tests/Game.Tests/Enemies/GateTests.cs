@@ -1,7 +1,7 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Combat;
 using KitchenSiege.Game.Enemies;
 using KitchenSiege.Game.Player;
-using KitchenSiege.Game.Combat;
 
 namespace KitchenSiege.Game.Tests.Enemies;
 

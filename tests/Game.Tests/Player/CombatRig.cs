@@ -1,7 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Player;
 
 namespace KitchenSiege.Game.Tests.Player;
 

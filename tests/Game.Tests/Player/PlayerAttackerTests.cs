@@ -1,7 +1,7 @@
 using System.Numerics;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Combat;
+using KitchenSiege.Game.Player;
 
 namespace KitchenSiege.Game.Tests.Player;
 
@@ -9,7 +9,11 @@ public class PlayerAttackerTests
 {
     private static AttackModel Model(float clip, float speed, float cooldown, float damage = 10f) => new()
     {
-        Damage = damage, Range = 6f, Cooldown = cooldown, AnimationSpeed = speed, AttackClip = new AnimationClip("Throw", clip),
+        Damage = damage,
+        Range = 6f,
+        Cooldown = cooldown,
+        AnimationSpeed = speed,
+        AttackClip = new AnimationClip("Throw", clip),
     };
 
     [Theory]

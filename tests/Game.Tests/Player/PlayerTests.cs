@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using KitchenSiege.Engine;
-using KitchenSiege.Game.Player;
 using KitchenSiege.Game.Core;
+using KitchenSiege.Game.Player;
 
 namespace KitchenSiege.Game.Tests.Player;
 

@@ -102,7 +102,12 @@ public sealed class UiDrawList
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
         _batches[_batchCount++] = new UiBatch
         {
-            Kind = kind, Sprite = sprite, Font = font, FauxBold = faux, Clipped = clipped, Clip = clip,
+            Kind = kind,
+            Sprite = sprite,
+            Font = font,
+            FauxBold = faux,
+            Clipped = clipped,
+            Clip = clip,
             Start = kind == UiBatchKind.Triangles ? _vertexCount : _glyphCount,
         };
     }

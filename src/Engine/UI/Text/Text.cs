@@ -325,7 +325,10 @@ public sealed class Text : Graphic
                     int style = _parser.StyleOf[i];
                     _placed[_placedCount++] = new Placed
                     {
-                        Codepoint = cp, Pen = new Vector2(x, baseline), Size = _parser.Styles[style].Size * fontScale, Style = style,
+                        Codepoint = cp,
+                        Pen = new Vector2(x, baseline),
+                        Size = _parser.Styles[style].Size * fontScale,
+                        Style = style,
                     };
                 }
                 x += adv;
@@ -335,7 +338,7 @@ public sealed class Text : Graphic
         }
     }
 
-    protected internal override void Populate(UiMeshBuilder b, Rect rect)
+    protected internal override void Populate(UiMeshBuilder builder, Rect rect)
     {
         EnsureLayout(rect, true);
         if (_placedCount == 0) return;
@@ -346,9 +349,9 @@ public sealed class Text : Graphic
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
         {
             var sc = new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, ShadowColor.A * color.A);
-            Emit(b, regular, boldFace, fauxBold, sc, ShadowOffset, shadow: true);
+            Emit(builder, regular, boldFace, fauxBold, sc, ShadowOffset, shadow: true);
         }
-        Emit(b, regular, boldFace, fauxBold, color, Vector2.Zero, shadow: false);
+        Emit(builder, regular, boldFace, fauxBold, color, Vector2.Zero, shadow: false);
     }
 
     private void Emit(UiMeshBuilder b, UiFont regular, UiFont boldFace, bool fauxBold, Color color, Vector2 offset, bool shadow)

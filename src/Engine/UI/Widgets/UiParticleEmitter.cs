@@ -99,7 +99,7 @@ public sealed class UiParticleEmitter : Graphic
         _count = w;
     }
 
-    protected internal override void Populate(UiMeshBuilder b, Rect rect)
+    protected internal override void Populate(UiMeshBuilder builder, Rect rect)
     {
         if (_count == 0) return;
         var sprite = Sprite ?? SpriteLibrary.Get(SpriteLibrary.Sparkle);
@@ -111,7 +111,7 @@ public sealed class UiParticleEmitter : Graphic
             float size = StartSize + (EndSize - StartSize) * t;
             if (size <= 0) continue;
             var c = Color.LerpUnclamped(StartColor, EndColor, t) * tint;
-            b.RotatedQuad(sprite, p.Position, size / 2f, p.Rotation, c);
+            builder.RotatedQuad(sprite, p.Position, size / 2f, p.Rotation, c);
         }
     }
 }
