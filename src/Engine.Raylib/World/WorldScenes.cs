@@ -136,7 +136,7 @@ public static class WorldScenes
         var walk = WalkController();
         for (int i = 0; i < 6; i++)
         {
-            var veg = Vegetable(i % 3, new Vector3((i % 2 == 0 ? -0.5f : 0.5f), 0f, 6.5f - i * 1.9f));
+            var veg = Vegetable((VegetableKind)(i % 3), new Vector3((i % 2 == 0 ? -0.5f : 0.5f), 0f, 6.5f - i * 1.9f));
             var anim = veg.AddComponent<Animator>();
             anim.RuntimeAnimatorController = walk;
             anim.SetBool("IsMoving", true);
@@ -157,22 +157,24 @@ public static class WorldScenes
         return c;
     }
 
-    private static GameObject Vegetable(int kind, Vector3 at)
+    private enum VegetableKind { Carrot, Potato, Watermelon }
+
+    private static GameObject Vegetable(VegetableKind kind, Vector3 at)
     {
-        var root = new GameObject(kind switch { 0 => "Carrot", 1 => "Potato", _ => "Watermelon" });
+        var root = new GameObject(kind switch { VegetableKind.Carrot => "Carrot", VegetableKind.Potato => "Potato", _ => "Watermelon" });
         root.Transform.Position = at;
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, false);
         var leaf = new Material("Leaf", new Color(0.3f, 0.66f, 0.22f));
         switch (kind)
         {
-            case 0:
+            case VegetableKind.Carrot:
                 // Tip down: a cone turned over, three leaves on top.
                 Primitive.Create("Root", PrimitiveMesh.Cone, new Color(0.95f, 0.5f, 0.12f), model.Transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.5f, 1.2f, 0.5f), VectorMath.Euler(180f, 0f, 0f));
                 for (int l = 0; l < 3; l++)
                     Primitive.Create("Leaf", PrimitiveMesh.Cone, leaf, model.Transform, new Vector3(0f, 1.45f, 0f), new Vector3(0.14f, 0.5f, 0.14f), VectorMath.Euler(0f, l * 120f, 22f));
                 break;
-            case 1:
+            case VegetableKind.Potato:
                 Primitive.Create("Tuber", PrimitiveMesh.Sphere, new Color(0.72f, 0.55f, 0.33f), model.Transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.75f, 0.6f, 0.9f));
                 break;
             default:
@@ -180,7 +182,7 @@ public static class WorldScenes
                 break;
         }
         // Eyes on the face, which looks the way the vegetable walks (-Z).
-        var face = kind switch { 0 => new Vector3(0.09f, 1.0f, -0.18f), 1 => new Vector3(0.13f, 0.5f, -0.4f), _ => new Vector3(0.16f, 0.75f, -0.52f) };
+        var face = kind switch { VegetableKind.Carrot => new Vector3(0.09f, 1.0f, -0.18f), VegetableKind.Potato => new Vector3(0.13f, 0.5f, -0.4f), _ => new Vector3(0.16f, 0.75f, -0.52f) };
         var eye = new Material("Eye", new Color(0.1f, 0.08f, 0.08f));
         for (int e = -1; e <= 1; e += 2)
             Primitive.Create("Eye", PrimitiveMesh.Sphere, eye, model.Transform, new Vector3(e * face.X, face.Y, face.Z), new Vector3(0.1f));

@@ -24,6 +24,10 @@ public sealed class UiStyle
     public Color Accent { get; init; } = new(0.3f, 0.5f, 0.8f);
     /// <summary>Check marks.</summary>
     public Color Positive { get; init; } = new(0.35f, 0.65f, 0.4f);
+    /// <summary>The open list of a drop-down, its item labels and its chosen item.</summary>
+    public Color List { get; init; } = Color.White;
+    public Color ListText { get; init; } = new(0.15f, 0.15f, 0.15f);
+    public Color ListSelected { get; init; } = new(0.8f, 0.86f, 0.95f);
     public Color Shadow { get; init; } = new(0f, 0f, 0f, 0.25f);
 }
 
@@ -77,7 +81,7 @@ public static class UiFactory
         return image;
     }
 
-    /// <summary>A rounded cream panel with a soft shadow.</summary>
+    /// <summary>A rounded panel with a soft shadow.</summary>
     public static Image CreatePanel(Transform parent, string name, Vector2 size, Color? color = null, float cornerRadius = UiStyle.Radius)
     {
         var image = CreateImage(parent, name, color ?? Style.Panel, cornerRadius);
@@ -231,6 +235,9 @@ public static class UiFactory
         var dropdown = image.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.CaptionImage = pic;
+        dropdown.ListColor = Style.List;
+        dropdown.ItemTextColor = Style.ListText;
+        dropdown.SelectedItemColor = Style.ListSelected;
         if (options != null) dropdown.AddOptions(options);
         dropdown.RefreshShownValue();
         return dropdown;
@@ -267,7 +274,7 @@ public static class UiFactory
         area.AnchoredPosition = Vector2.Zero;
         var hit = area.GameObject.AddComponent<Image>();
         hit.Color = new Color(1, 1, 1, 0);
-        var ring = CreateImage(area.Transform, "Background", new Color(1f, 0.97f, 0.9f, 0.55f), 0, SpriteLibrary.Get(SpriteLibrary.Circle));
+        var ring = CreateImage(area.Transform, "Background", Style.Panel.WithAlpha(0.55f), 0, SpriteLibrary.Get(SpriteLibrary.Circle));
         ring.RaycastTarget = false;
         ring.RectTransform.Place(UiAnchor.LowerCenter, new Vector2(0, stickSize * 0.9f), new Vector2(stickSize, stickSize));
         ring.RectTransform.Pivot = new Vector2(0.5f);

@@ -57,7 +57,7 @@ public sealed class RoundEffects
         }
         for (int i = 0; i < _order.Count; i++)
         {
-            Log.Info("<color=Yellow>" + _order[i] + "</color>");
+            Log.Info(LogLines.PerkDumpTypeStart + _order[i] + LogLines.PerkDumpTypeEnd);
             _constructionEffects[_order[i]].ShowInfoAllPerks();
         }
     }
@@ -89,7 +89,7 @@ public sealed class ConstructionRoundEffects
     public void ShowInfoAllPerks()
     {
         for (int i = 0; i < _order.Count; i++)
-            Log.Info(KindName(_order[i]) + ": " + _perks[_order[i]].ToString(CultureInfo.InvariantCulture));
+            Log.Info(KindName(_order[i]) + LogLines.PerkDumpValue + _perks[_order[i]].ToString(CultureInfo.InvariantCulture));
     }
 
     // Two names share each of the values 2 and 3; the dump always prints the same one.

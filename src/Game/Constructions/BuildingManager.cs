@@ -61,7 +61,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
     /// <summary>Editor data: edge of one grid cell; above 0.</summary>
     public float gridSize = 1f;
     /// <summary>Editor data: how far the cell centres sit off the multiples of <see cref="gridSize"/>, per axis.</summary>
-    public Vector3 gridOffset;
+    public Vector3 GridOffset;
     /// <summary>Verdict of the ghost's last overlap test.</summary>
     public bool canPlace;
 
@@ -95,7 +95,7 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         {
             _checkPlacement ??= _pendingObject.GetComponent<Construction>();
             var t = _pendingObject.Transform;
-            if (_gridOn) t.Position = new Vector3(Snap(_pos.X, gridOffset.X), Snap(_pos.Y, gridOffset.Y), Snap(_pos.Z, gridOffset.Z));
+            if (_gridOn) t.Position = new Vector3(Snap(_pos.X, GridOffset.X), Snap(_pos.Y, GridOffset.Y), Snap(_pos.Z, GridOffset.Z));
             else t.Position = _pos;
             if (Vector3.DistanceSquared(t.Position, _cachedPosition) >= 1e-10f || float.IsNaN(_cachedPosition.X))
             {

@@ -54,7 +54,7 @@ public static partial class ConstructionTemplates
         var animator = head.AddComponent<Animator>();
         animator.RuntimeAnimatorController = CrossbowController.Value;
         var animation = head.AddComponent<ConstructionAnimation>();
-        animation.animator = animator;
+        animation.Animator = animator;
         var pose = head.AddComponent<CrossbowPoseView>();
         pose.Animator = animator;
         pose.Recoil = recoil.Transform;

@@ -60,7 +60,7 @@ public static class ConstructionsContent
         // The floor is 12 × 24: with cells centred on half units they tile it exactly and the outer cells touch
         // the walls, so a row of constructions across the kitchen closes the route (and is refused) instead of
         // leaving the vegetables a half-cell lane along each wall.
-        manager.gridOffset = CellOffset;
+        manager.GridOffset = CellOffset;
         manager.rotateAmount = 90f;
         manager.Materials = GhostMaterials();
         manager.LayerMask = ConstructionLayers.PointerMask;

@@ -92,7 +92,7 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
             {
                 _isAttacking = true;
                 AttacksStarted++;
-                ConstructionAnimation?.animator?.Play(AttackState, 0, 0f);
+                ConstructionAnimation?.Animator?.Play(AttackState, 0, 0f);
             }
             yield return _attackWait;
         }

@@ -101,7 +101,7 @@ public class ConstructionInteractor : Behaviour
 public class ConstructionAnimation : Behaviour
 {
     /// <summary>Editor data: the animator the crossbow plays its "Attack" state through.</summary>
-    public Animator? animator;
+    public Animator? Animator { get; set; }
 
     public event Action? OnAttack;
 

@@ -61,7 +61,7 @@ public sealed class InventoryService : Behaviour, IInventoryService
     }
 
     /// <summary>No lower bound: a counter may go negative. A missing element is added at 0, not at minus the amount.</summary>
-    public void DecreaseValueWithKey(InventoryElement key, long dicriasingValue)
+    public void DecreaseValueWithKey(InventoryElement key, long decreasingValue)
     {
         if (!_data.ContainsKey(key))
         {
@@ -69,7 +69,7 @@ public sealed class InventoryService : Behaviour, IInventoryService
             AddValueWithKey(key, 0);
             return;
         }
-        _data[key] -= dicriasingValue;
+        _data[key] -= decreasingValue;
         OnInventoryUpdated?.Invoke(key);
     }
 

@@ -41,6 +41,9 @@ public static class LogLines
     public const string PerkNotInDictionary = "_constructionEffects ";
     public const string PerkNotInDictionaryEnd = " not in dictionary or";
     public const string BonusesNotFound = "Bonuses not found";
+    public const string PerkDumpTypeStart = "<color=Yellow>";
+    public const string PerkDumpTypeEnd = "</color>";
+    public const string PerkDumpValue = ": ";
     public const string SetConstruction = "Set construction";
     public const string SetInteractor = "Set interactor";
     public const string PlacementBusy = "A construction is still being placed; the press is ignored: ";

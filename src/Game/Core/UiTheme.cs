@@ -29,5 +29,9 @@ public static class UiTheme
         Accent = Carrot,
         Positive = Leaf,
         Shadow = Shadow,
+        // The drop-down list a shade lighter than the panel, so it reads over the popup it opens on.
+        List = new(1f, 0.98f, 0.94f),
+        ListText = new(0.27f, 0.2f, 0.16f),
+        ListSelected = new(1f, 0.86f, 0.62f),
     };
 }

@@ -21,7 +21,7 @@ public sealed class EnemyWaveSpawner : Behaviour
     private EnemySpawner? _spawner;
     private WavesSetup? _currentSetup;
     private Routine? _running;
-    private readonly List<IDamagable> _enemys = new();
+    private readonly List<IDamagable> _enemies = new();
 
     // Made once and reused, so a running level allocates nothing per spawn or per frame.
     private readonly Action<IDamagable> _deathHandler;
@@ -55,7 +55,7 @@ public sealed class EnemyWaveSpawner : Behaviour
     public int StartWaveIndex { get => _currentWaveIndex; set => _currentWaveIndex = Math.Max(0, value); }
 
     /// <summary>Enemies of this run that are still alive, in spawn order.</summary>
-    public IReadOnlyList<IDamagable> AliveEnemies => _enemys;
+    public IReadOnlyList<IDamagable> AliveEnemies => _enemies;
 
     protected override void Awake() => _spawner ??= GetComponent<EnemySpawner>();
 
@@ -95,7 +95,7 @@ public sealed class EnemyWaveSpawner : Behaviour
     public void HandleDamagableDeath(IDamagable damagable)
     {
         damagable.OnDied -= _deathHandler;
-        _enemys.Remove(damagable);
+        _enemies.Remove(damagable);
     }
 
     private IEnumerator RunSequence(WavesSetup setup)
@@ -163,15 +163,15 @@ public sealed class EnemyWaveSpawner : Behaviour
         if (!spawned.ActiveInHierarchy) return;
         var damagable = spawned.GetComponent<IDamagable>();
         if (damagable == null) return;
-        _enemys.Add(damagable);
+        _enemies.Add(damagable);
         damagable.OnDied += _deathHandler;
     }
 
     private bool IsAliveListEmpty()
     {
         // An enemy destroyed without dying (its scene object gone) can never clear its wave: drop it.
-        for (int i = _enemys.Count - 1; i >= 0; i--)
-            if (!_enemys[i].Exists()) _enemys.RemoveAt(i);
-        return _enemys.Count == 0;
+        for (int i = _enemies.Count - 1; i >= 0; i--)
+            if (!_enemies[i].Exists()) _enemies.RemoveAt(i);
+        return _enemies.Count == 0;
     }
 }

@@ -21,8 +21,8 @@ public static class OutcomeContent
 
     private static void AddToLevel(MainSceneParts parts)
     {
-        var loose = new GameObject(nameof(LooseControlSystem)).AddComponent<LooseControlSystem>();
-        loose.OpeningDelay = OutcomeTemplates.LoseOpeningDelay;
+        var lose = new GameObject(nameof(LooseControlSystem)).AddComponent<LooseControlSystem>();
+        lose.OpeningDelay = OutcomeTemplates.LoseOpeningDelay;
         var win = new GameObject(nameof(WinControlSystem)).AddComponent<WinControlSystem>();
         win.DelayToOpenMenu = OutcomeTemplates.WinDelayToOpenMenu;
     }

@@ -44,11 +44,11 @@ public sealed class WinControlSystem : Behaviour
     {
         if (_worldService != null) _worldService.OnLevelComplete -= _handleLevelComplete;
 
-        var loose = FindObjectOfType<LooseControlSystem>();
-        if (loose != null && loose.IsLossUnderway)
+        var lose = FindObjectOfType<LooseControlSystem>();
+        if (lose != null && lose.IsLossUnderway)
         {
-            _heldBy = loose;
-            loose.OnLossAverted += _handleLossAverted;
+            _heldBy = lose;
+            lose.OnLossAverted += _handleLossAverted;
             Log.Info(LogLines.WinHeld);
             return;
         }

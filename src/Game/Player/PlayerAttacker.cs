@@ -24,7 +24,7 @@ public sealed class PlayerAttacker : Behaviour
     private SphereCollider? _attackZone;
     private Transform? _attackPoint;
     private WaitForSeconds? _reloadWaiter;
-    private WaitForSeconds? _animationDellay;
+    private WaitForSeconds? _animationDelay;
     private readonly Action<IDamagable> _handleLastActiveDeath;
     private bool _setUp;
 
@@ -88,7 +88,7 @@ public sealed class PlayerAttacker : Behaviour
         }
         _attackAnimationSpeed = model.AnimationSpeed;
         _reloadWaiter = new WaitForSeconds(model.ReloadTime);
-        _animationDellay = new WaitForSeconds(model.HitDelay);
+        _animationDelay = new WaitForSeconds(model.HitDelay);
         if (_attackPoint != null)
         {
             _attack.Transform.Position = _attackPoint.Position;
@@ -155,7 +155,7 @@ public sealed class PlayerAttacker : Behaviour
 
     private IEnumerator MakeAttackWithAnimationDellay()
     {
-        yield return _animationDellay;
+        yield return _animationDelay;
         var target = _lastActiveTarget != null && _lastActiveTarget.Exists() ? _lastActiveTarget : null;
         if (target != null) OnDefineTarget?.Invoke(target.Transform);
         _attack!.MakeAttack(target);

@@ -13,7 +13,7 @@ public sealed class PlayerLife : Behaviour, IDamagable
     public const float ContactDamage = 10f;
 
     private bool _isAlive = true;
-    private float _maxHelath = 100f;
+    private float _maxHealth = 100f;
     private float _health = 100f;
     private DamagableType _damagableType = DamagableType.Player;
 
@@ -29,13 +29,13 @@ public sealed class PlayerLife : Behaviour, IDamagable
     public bool IsInitialized { get; private set; }
     public bool IsDead => !_isAlive;
     public float Health => _health;
-    public float MaxHealth => _maxHelath;
+    public float MaxHealth => _maxHealth;
     public DamagableType DamagableType => _damagableType;
 
     /// <summary>Template values: full health of <paramref name="maxHealth"/> (the saved record replaces both).</summary>
     public void Configure(float maxHealth, DamagableType type = DamagableType.Player)
     {
-        _maxHelath = maxHealth;
+        _maxHealth = maxHealth;
         _health = maxHealth;
         _damagableType = type;
     }
@@ -43,7 +43,7 @@ public sealed class PlayerLife : Behaviour, IDamagable
     /// <summary>Apply the saved life record.</summary>
     public void Initialize(LifeSetup lifeSetup)
     {
-        _maxHelath = lifeSetup.MaxHealth;
+        _maxHealth = lifeSetup.MaxHealth;
         _health = lifeSetup.Health;
         IsInitialized = true;
         OnInitialize?.Invoke();
@@ -62,26 +62,26 @@ public sealed class PlayerLife : Behaviour, IDamagable
         }
         OnDamaged?.Invoke();
         _health = next;
-        OnHealthChanged?.Invoke(next, _maxHelath);
+        OnHealthChanged?.Invoke(next, _maxHealth);
     }
 
     /// <summary>Add health up to the maximum. Not gated on being alive: a pending step of a dead player still counts.</summary>
     public void Regenerate(float regeneration)
     {
         float sum = _health + regeneration;
-        if (sum > _maxHelath)
+        if (sum > _maxHealth)
         {
             OnHealthFull?.Invoke();
-            sum = _maxHelath;
+            sum = _maxHealth;
         }
         _health = sum;
-        OnHealthChanged?.Invoke(sum, _maxHelath);
+        OnHealthChanged?.Invoke(sum, _maxHealth);
     }
 
     public void Revive()
     {
         _isAlive = true;
-        _health = _maxHelath;
+        _health = _maxHealth;
         OnRevive?.Invoke();
     }
 

@@ -11,7 +11,7 @@ public sealed class PlayerMover : Behaviour
 {
     private float _movementSpeed = 5f;
     private Vector2 _lastInputValue;
-    private Joystick? _joystik;
+    private Joystick? _joystick;
     private Rigidbody? _rigidbody;
 
     /// <summary>The normalised stick input, raised only when it changes (zero once when the stick is released).</summary>
@@ -19,15 +19,15 @@ public sealed class PlayerMover : Behaviour
 
     public float MovementSpeed { get => _movementSpeed; set => _movementSpeed = value; }
     public Vector2 LastInput => _lastInputValue;
-    public Joystick? Joystick => _joystik;
+    public Joystick? Joystick => _joystick;
 
     protected override void Awake() => _rigidbody = GetComponent<Rigidbody>();
 
-    public void Initialize(Joystick joystik) => _joystik = joystik;
+    public void Initialize(Joystick joystick) => _joystick = joystick;
 
     protected override void Update()
     {
-        Vector2 input = _joystik != null ? _joystik.Direction : Vector2.Zero;
+        Vector2 input = _joystick != null ? _joystick.Direction : Vector2.Zero;
         float length = input.Length();
         input = length > 1e-5f ? input / length : Vector2.Zero;
         Move(input);

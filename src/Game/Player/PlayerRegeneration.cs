@@ -61,7 +61,7 @@ public sealed class PlayerRegeneration : Behaviour
         _playerLife!.OnInitialize -= HandleLifeComponentInitialization;
     }
 
-    private void HandleHealthChanged(float health, float maxHelath)
+    private void HandleHealthChanged(float health, float maxHealth)
     {
         if (health >= _lastHealthValue) return;
         StopRoutine(_offsetAfterDamageCoroutine);

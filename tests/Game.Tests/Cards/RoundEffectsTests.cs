@@ -69,7 +69,7 @@ public sealed class RoundEffectsTests
         _store.AppendConstructionEffect(ConstructionType.Construction_1_Trap, PerkType.Damage, 0.1f);
 
         Assert.Equal(1f, _store.GetPerkPower(ConstructionType.Construction_6_Mixer, PerkType.Damage));
-        Assert.Equal(new[] { "_constructionEffects Construction_6_Mixer not in dictionary or" }, _game.Errors);
+        Assert.Equal(new[] { LogLines.PerkNotInDictionary + "Construction_6_Mixer" + LogLines.PerkNotInDictionaryEnd }, _game.Errors);
         // Before the store is initialized the answer is the same.
         Assert.Equal(1f, new RoundEffects().GetPerkPower(ConstructionType.Construction_1_Trap, PerkType.Damage));
     }
@@ -77,7 +77,7 @@ public sealed class RoundEffectsTests
     [Fact]
     public void The_dump_lists_types_in_order_of_their_first_perk_and_kinds_in_order_of_first_addition()
     {
-        Assert.Equal(new[] { "Bonuses not found" }, Dump());
+        Assert.Equal(new[] { LogLines.BonusesNotFound }, Dump());
         _store.Initialize();
         Assert.Empty(Dump());
 
@@ -88,8 +88,8 @@ public sealed class RoundEffectsTests
 
         Assert.Equal(new[]
         {
-            "<color=Yellow>Construction_5_Toaster</color>", "Reload: 0.5", "Damage: 0.25",
-            "<color=Yellow>Construction_1_Trap</color>", "Damage: 0.2",
+            LogLines.PerkDumpTypeStart + "Construction_5_Toaster" + LogLines.PerkDumpTypeEnd, "Reload" + LogLines.PerkDumpValue + "0.5", "Damage" + LogLines.PerkDumpValue + "0.25",
+            LogLines.PerkDumpTypeStart + "Construction_1_Trap" + LogLines.PerkDumpTypeEnd, "Damage" + LogLines.PerkDumpValue + "0.2",
         }, Dump());
     }
 
@@ -99,7 +99,7 @@ public sealed class RoundEffectsTests
         _game.LoadScene("Main").Step();
         var world = Context.Instance!.WorldService!;
 
-        Assert.Equal("ZQ: RoundEffects Initialized", _game.Lines(LogLevel.Info).First());
+        Assert.Equal(LogLines.RoundEffectsInitialized, _game.Lines(LogLevel.Info).First());
         world.RoundEffects.AppendConstructionEffect(ConstructionType.Construction_2_Blades, PerkType.Damage, 0.2f);
         Assert.Equal(0.2f, world.RoundEffects.GetPerkPower(ConstructionType.Construction_2_Blades, PerkType.Damage));
 

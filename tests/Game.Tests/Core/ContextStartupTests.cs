@@ -39,19 +39,19 @@ public sealed class ContextStartupTests
 
     private static readonly string[] LevelWake =
     {
-        "ZQ: RoundEffects Initialized",
+        LogLines.RoundEffectsInitialized,
         "read MapProgress",
-        "ZQ: LoadLevel done",
-        "ZQ: MapController Initialized mapProgress lvl: 1",
-        "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 1, null) ",
-        "ZQ: BuildingManager Initialize",
+        LogLines.LoadLevelDone,
+        LogLines.MapInitialized + "1",
+        LogLines.SdkLevelCompleted + "Regular, 1, null) ",
+        LogLines.BuildingManagerInitialize,
         "read MapData",
-        "ZQ: World Service Initialized",
+        LogLines.WorldInitialized,
         "read Settings",
         "read MapProgress",
         "read " + KitchenSiege.Game.Enemies.EnemiesContent.WaveDataKey,
         "Wave ready, flag False",
-        "ZQ: PopUp Service Initialize",
+        LogLines.PopUpServiceInitialize,
         "Audio.Initialize",
         // The chef's data binder restores his level, then his life, while he is created.
         "read " + KitchenSiege.Game.Player.PlayerDataBinder.DefaultLevelDataKey,
@@ -114,7 +114,7 @@ public sealed class ContextStartupTests
         Assert.True(context.Exists());
         Assert.Null(context.WaveService);
         Assert.NotNull(_game.Find<KitchenEnvironment>());
-        Assert.Equal(LevelWake.Take(9).Append("ZQ: PopUp Service Initialize"), _journal.Entries);
+        Assert.Equal(LevelWake.Take(9).Append(LogLines.PopUpServiceInitialize), _journal.Entries);
         Assert.Null(context.WorldService!.WaveSpawner);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Lines(LogLevel.Warning));
@@ -209,7 +209,7 @@ public sealed class ContextStartupTests
         Assert.NotSame(first, second);
         Assert.False(first.Exists());
         Assert.True(second.Exists());
-        Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 7", _journal.Entries);
+        Assert.Contains(LogLines.MapInitialized + "7", _journal.Entries);
         Assert.Equal(LevelWake.Length, _journal.Entries.IndexOf("VFX.Initialize") + 1);
         Assert.Single(_journal.Entries, "Wave ready, flag False");
         Assert.Single(_journal.Entries, "UI.Initialize (camera following)");

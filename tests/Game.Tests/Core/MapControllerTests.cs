@@ -60,8 +60,8 @@ public sealed class MapControllerTests
         Assert.Equal(1, _map.GetCurrentLevel());
         Assert.Equal("Env1", _map.Environment!.Name);
         var info = _game.Lines(LogLevel.Info).ToList();
-        int loaded = info.IndexOf("ZQ: LoadLevel done");
-        int initialized = info.IndexOf("ZQ: MapController Initialized mapProgress lvl: 1");
+        int loaded = info.IndexOf(LogLines.LoadLevelDone);
+        int initialized = info.IndexOf(LogLines.MapInitialized + "1");
         Assert.True(loaded >= 0 && initialized > loaded);
         Assert.Empty(_game.Errors);
     }
@@ -85,7 +85,7 @@ public sealed class MapControllerTests
         Assert.Equal("Env1", _map.Environment!.Name);
         Assert.True(raised && _map.IsMapInitialized);
         var info = _game.Lines(LogLevel.Info).ToList();
-        Assert.Contains("ZQ: MapController Initialized mapProgress lvl: 1", info);
+        Assert.Contains(LogLines.MapInitialized + "1", info);
         if (sdk == TqStartMode.AlreadyReady)
         {
             // The publisher hears of the level that is played, not of the one that was stored.
@@ -129,7 +129,7 @@ public sealed class MapControllerTests
         {
             Assert.Equal(new TqNotification(TqNotificationKind.LevelCompleted, ETqLevelType.Regular, 4, false, ""),
                 Assert.Single(TorvaneQuill.Api.Notifications));
-            Assert.Contains("ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, 4, null) ", _game.Lines(LogLevel.Info));
+            Assert.Contains(LogLines.SdkLevelCompleted + "Regular, 4, null) ", _game.Lines(LogLevel.Info));
             Assert.Empty(_game.Errors);
         }
         else

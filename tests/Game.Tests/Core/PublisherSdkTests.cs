@@ -67,11 +67,11 @@ public sealed class PublisherSdkTests
     public static TheoryData<Action<long>, TqNotificationKind, string> Notifications => new()
     {
         { l => TorvaneQuill.Api.NotifyLevelStarted(ETqLevelType.Regular, l, null, ""), TqNotificationKind.LevelStarted,
-            "ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,{0}, null)" },
+            LogLines.SdkLevelStarted + "Regular,{0}, null)" },
         { l => TorvaneQuill.Api.NotifyLevelCompleted(ETqLevelType.Regular, l, null, ""), TqNotificationKind.LevelCompleted,
-            "ZQ: TORVANE NotifyLevelCompleted(ETqLevelType.Regular, {0}, null) " },
+            LogLines.SdkLevelCompleted + "Regular, {0}, null) " },
         { l => TorvaneQuill.Api.NotifyLevelFailed(ETqLevelType.Regular, l, null, ""), TqNotificationKind.LevelFailed,
-            "ZQ: TORVANE NotifyLevelFailed(ETqLevelType.Regular, {0}, null) " },
+            LogLines.SdkLevelFailed + "Regular, {0}, null) " },
     };
 
     [Theory]

@@ -131,8 +131,8 @@ public sealed class WorldServiceTests
     }
 
     [Theory]
-    [InlineData(true, "<color=red>ZQ: OnActivatingConstruction </color>True")]
-    [InlineData(false, "<color=red>ZQ: OnActivatingConstruction </color>False")]
+    [InlineData(true, LogLines.ActivatingConstruction + "True")]
+    [InlineData(false, LogLines.ActivatingConstruction + "False")]
     public void Construction_placement_is_logged_and_relayed(bool on, string line)
     {
         _game.LoadScene("Main").Step();

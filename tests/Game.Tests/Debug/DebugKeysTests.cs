@@ -10,7 +10,7 @@ namespace KitchenSiege.Game.Tests.Debug;
 /// <summary>The developer keys and spawn buttons: what each does, together, beside a focused text field and without "--debug".</summary>
 public sealed class DebugKeysTests
 {
-    private const string TrapPerkLine = "<color=Yellow>Construction_1_Trap</color>";
+    private const string TrapPerkLine = LogLines.PerkDumpTypeStart + "Construction_1_Trap" + LogLines.PerkDumpTypeEnd;
 
     public static TheoryData<Key> AllKeys => new() { Key.Space, Key.Alpha1, Key.I, Key.S, Key.E };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Tests.Enemies;
@@ -69,7 +70,7 @@ public class EnemySpawnerTests
         rig.Spawner.HealthIncreaseValue = -0.5f;
 
         Assert.Equal(0.25f, rig.Spawner.HealthIncreaseValue);
-        Assert.Contains("You trying to write a negative value into increasing value",
+        Assert.Contains(LogLines.NegativeIncrease,
             rig.Host.LogSink.Messages(LogLevel.Warning));
     }
 
@@ -82,7 +83,7 @@ public class EnemySpawnerTests
         rig.Spawner.UpdateWaveComplexity(null);
 
         Assert.Same(entry, rig.Spawner.WaveComplexity);
-        Assert.Contains("Complexity must be not null", rig.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains(LogLines.NoComplexity, rig.Host.LogSink.Messages(LogLevel.Info));
     }
 
     [Fact]

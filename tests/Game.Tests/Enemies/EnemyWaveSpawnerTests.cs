@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
 using KitchenSiege.Game.Enemies;
 
 namespace KitchenSiege.Game.Tests.Enemies;
@@ -36,7 +37,7 @@ public class EnemyWaveSpawnerTests
         rig.StepUntilTime(5);
 
         Assert.Equal(new[] { "1.50 wave 0 (0)", "1.50 wave 1 (0)", "1.50 finished" }, rig.Journal);
-        Assert.Equal(1, rig.LogCount("Wave Finished"));
+        Assert.Equal(1, rig.LogCount(LogLines.WaveFinished));
         Assert.False(rig.Waves.IsSpawning);
         Assert.Equal(2, rig.Waves.CurrentWaveIndex);
     }
@@ -176,7 +177,7 @@ public class EnemyWaveSpawnerTests
         rig.Waves.StartSpawn();
         rig.StepUntilTime(5);
         Assert.Equal(new[] { "1.00 wave 0 (0)", "1.00 finished", "4.00 finished" }, rig.Journal);
-        Assert.Equal(2, rig.LogCount("Wave Finished"));
+        Assert.Equal(2, rig.LogCount(LogLines.WaveFinished));
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public class WaveServiceTests
         }, rig.Journal);
         Assert.Equal(1, completed);
         var log = rig.Host.LogSink.Entries.Select(e => e.Message).ToList();
-        Assert.True(log.IndexOf(LogLines.CompleteLevel) < log.IndexOf("Wave Finished"));
+        Assert.True(log.IndexOf(LogLines.CompleteLevel) < log.IndexOf(LogLines.WaveFinished));
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class WaveServiceTests
         rig.Initialize();
         rig.Host.StepSeconds(3.1f);
 
-        Assert.Contains("Complexity must be not null", rig.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains(LogLines.NoComplexity, rig.Host.LogSink.Messages(LogLevel.Info));
         Assert.Single(rig.Spawned);
     }
 

@@ -48,8 +48,8 @@ public class VFXServiceTests
 
         Assert.Equal(new[]
         {
-            "VFX <color=ref>puddleGreen</color> not found in list",
-            "VFX <color=ref>99</color> not found in list",
+            LogLines.VfxNotFoundStart + "puddleGreen" + LogLines.VfxNotFoundEnd,
+            LogLines.VfxNotFoundStart + "99" + LogLines.VfxNotFoundEnd,
         }, rig.Host.LogSink.Messages(LogLevel.Error));
     }
 

@@ -23,7 +23,7 @@ public sealed class MenuPlayTests
         Controller.Load();
 
         Assert.Equal("{\"currentLvl\":" + runs + "}", _menu.Stored("PreviousLevel"));
-        Assert.Equal($"ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,{runs}, null)", Assert.Single(StartedLines));
+        Assert.Equal(LogLines.SdkLevelStarted + $"Regular,{runs}, null)", Assert.Single(StartedLines));
         Assert.Equal(new TqNotification(TqNotificationKind.LevelStarted, ETqLevelType.Regular, runs, false, ""),
             Assert.Single(TorvaneQuill.Api.Notifications));
         _menu.Game.Step();

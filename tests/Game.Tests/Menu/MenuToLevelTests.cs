@@ -34,7 +34,7 @@ public sealed class MenuToLevelTests
             new TqNotification(TqNotificationKind.LevelStarted, ETqLevelType.Regular, saved, false, ""),
             new TqNotification(TqNotificationKind.LevelCompleted, ETqLevelType.Regular, saved, false, ""),
         }, TorvaneQuill.Api.Notifications);
-        Assert.Single(_game.Lines(LogLevel.Info), $"ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,{saved}, null)");
+        Assert.Single(_game.Lines(LogLevel.Info), LogLines.SdkLevelStarted + $"Regular,{saved}, null)");
         Assert.Empty(_game.Errors);
     }
 
@@ -66,7 +66,7 @@ public sealed class MenuToLevelTests
         Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("PreviousLevel"));
         Assert.Equal("{\"currentLvl\":1}", _game.Preferences.GetString("MapProgress"));
         Assert.Equal(new TqNotification(TqNotificationKind.LevelStarted, ETqLevelType.Regular, 1, false, ""), TorvaneQuill.Api.Notifications[0]);
-        Assert.Contains("ZQ: TORVANE NotifyLevelStarted(ETqLevelType.Regular,1, null)", _game.Lines(LogLevel.Info));
+        Assert.Contains(LogLines.SdkLevelStarted + "Regular,1, null)", _game.Lines(LogLevel.Info));
         Assert.Equal(LogLines.MapFallback, Assert.Single(_game.Errors));
     }
 

@@ -30,9 +30,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float ItemHeight { get; set; } = 84f;
     public int MaxVisibleItems { get; set; } = 6;
     public float ItemFontSize { get; set; } = 34f;
-    public Color ListColor { get; set; } = new(1f, 0.98f, 0.94f);
-    public Color ItemTextColor { get; set; } = new(0.27f, 0.2f, 0.16f);
-    public Color SelectedItemColor { get; set; } = new(1f, 0.86f, 0.62f);
+    public Color ListColor { get; set; } = Color.White;
+    public Color ItemTextColor { get; set; } = new(0.15f, 0.15f, 0.15f);
+    public Color SelectedItemColor { get; set; } = new(0.8f, 0.86f, 0.95f);
 
     public bool IsExpanded => _list != null && _list.IsAlive;
 

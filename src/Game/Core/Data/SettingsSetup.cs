@@ -8,10 +8,10 @@ public struct SettingsSetup : IData
     public bool PlaySounds { get; set; }
     public bool UseVibration { get; set; }
 
-    public SettingsSetup(bool showDamageText, bool playeMusic, bool playSounds, bool useVibration)
+    public SettingsSetup(bool showDamageText, bool playMusic, bool playSounds, bool useVibration)
     {
         ShowDamageText = showDamageText;
-        PlayMusic = playeMusic;
+        PlayMusic = playMusic;
         PlaySounds = playSounds;
         UseVibration = useVibration;
     }

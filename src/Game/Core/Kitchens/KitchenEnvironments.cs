@@ -48,10 +48,10 @@ public static class KitchenEnvironments
                 file = runtime.Resources.Load<KitchenStyleFile>(KitchenStyleFile.ResourcePath);
                 if (file == null) Log.Error($"Kitchen styles \"{KitchenStyleFile.ResourcePath}\" are missing; kitchens use plain colours");
             }
-            if (file?.kitchens != null)
-                foreach (var s in file.kitchens)
-                    if (s.kitchen == kitchen) return s;
-            return new KitchenStyle { kitchen = kitchen, title = "Kitchen " + kitchen.ToString(CultureInfo.InvariantCulture) };
+            if (file?.Kitchens != null)
+                foreach (var s in file.Kitchens)
+                    if (s.Kitchen == kitchen) return s;
+            return new KitchenStyle { Kitchen = kitchen, Title = "Kitchen " + kitchen.ToString(CultureInfo.InvariantCulture) };
         }
 
         for (int k = 1; k <= KitchenCount; k++)
@@ -73,18 +73,18 @@ public static class KitchenEnvironments
 
         public Palette(KitchenStyle s)
         {
-            Floor = new Material("Floor", Parse(s.floor), s.floorTexture) { TextureScale = new Vector2(6f, 12f) };
-            Wall = new Material("Wall", Parse(s.wall));
-            Trim = new Material("Trim", Parse(s.trim));
-            Counter = new Material("Counter", Parse(s.counter));
-            CounterTop = new Material("CounterTop", Parse(s.counterTop));
-            Accent = new Material("Accent", Parse(s.accent));
-            Metal = new Material("Metal", Parse(s.metal));
-            Light = new Material("Appliance", Color.Lerp(Parse(s.counterTop), Color.White, 0.55f));
-            Glass = new Material("Jar", Color.Lerp(Parse(s.accent), Color.White, 0.4f));
+            Floor = new Material("Floor", Parse(s.Floor), s.FloorTexture) { TextureScale = new Vector2(6f, 12f) };
+            Wall = new Material("Wall", Parse(s.Wall));
+            Trim = new Material("Trim", Parse(s.Trim));
+            Counter = new Material("Counter", Parse(s.Counter));
+            CounterTop = new Material("CounterTop", Parse(s.CounterTop));
+            Accent = new Material("Accent", Parse(s.Accent));
+            Metal = new Material("Metal", Parse(s.Metal));
+            Light = new Material("Appliance", Color.Lerp(Parse(s.CounterTop), Color.White, 0.55f));
+            Glass = new Material("Jar", Color.Lerp(Parse(s.Accent), Color.White, 0.4f));
             Leaf = new Material("Leaf", new Color(0.27f, 0.58f, 0.25f));
-            Marker = new Material("SpawnMarker", Parse(s.accent).WithAlpha(0.35f));
-            Outside = new Material("Outside", Color.Lerp(Parse(s.wall), Color.Black, 0.6f));
+            Marker = new Material("SpawnMarker", Parse(s.Accent).WithAlpha(0.35f));
+            Outside = new Material("Outside", Color.Lerp(Parse(s.Wall), Color.Black, 0.6f));
         }
 
         private static Color Parse(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.Gray;
@@ -98,7 +98,7 @@ public static class KitchenEnvironments
         var root = new GameObject(kitchen + " environment");
         var env = root.AddComponent<KitchenEnvironment>();
         env.Kitchen = kitchen;
-        env.Title = style.title;
+        env.Title = style.Title;
         var t = root.Transform;
 
         var floor = Part(t, "Floor", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(w / 10f, 1f, l / 10f), p.Floor);
@@ -126,8 +126,8 @@ public static class KitchenEnvironments
         Part(t, "SkirtingRight", PrimitiveMesh.Cube, new Vector3(w / 2f - 0.03f, 0.12f, 0f), new Vector3(0.06f, 0.24f, l), p.Trim);
         Part(t, "SkirtingFar", PrimitiveMesh.Cube, new Vector3(0f, 0.12f, l / 2f - 0.03f), new Vector3(w, 0.24f, 0.06f), p.Trim);
 
-        if (style.props != null)
-            foreach (var prop in style.props) BuildProp(t, prop, p);
+        if (style.Props != null)
+            foreach (var prop in style.Props) BuildProp(t, prop, p);
 
         var spawn = new GameObject(KitchenEnvironment.SpawnAreaName);
         spawn.Transform.SetParent(t, false);
@@ -161,14 +161,14 @@ public static class KitchenEnvironments
 
     private static void BuildProp(Transform parent, KitchenProp prop, Palette p)
     {
-        var root = new GameObject(prop.kind);
+        var root = new GameObject(prop.Kind);
         root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = new Vector3(prop.x, 0f, prop.z);
-        root.Transform.LocalRotation = VectorMath.Euler(0f, prop.rotY, 0f);
+        root.Transform.LocalPosition = new Vector3(prop.X, 0f, prop.Z);
+        root.Transform.LocalRotation = VectorMath.Euler(0f, prop.RotY, 0f);
         var t = root.Transform;
-        if (Footprint(prop.kind, out var size)) Solid(root, size);
+        if (Footprint(prop.Kind, out var size)) Solid(root, size);
         // Local frame: the front faces +z, the back stands against the wall at z = -0.6.
-        switch (prop.kind)
+        switch (prop.Kind)
         {
             case "Counter":
                 Cabinet(t, p, 1.8f);
@@ -226,7 +226,7 @@ public static class KitchenEnvironments
                 Part(t, "Leaves", PrimitiveMesh.Sphere, new Vector3(0f, 0.95f, 0f), new Vector3(0.95f, 0.9f, 0.95f), p.Leaf);
                 break;
             default:
-                Log.Warning($"Kitchen prop '{prop.kind}' is unknown; a plain box stands in");
+                Log.Warning($"Kitchen prop '{prop.Kind}' is unknown; a plain box stands in");
                 Cabinet(t, p, 1f);
                 break;
         }

@@ -24,10 +24,10 @@ public static class KitchenPictures
             string name = NameOf(kitchen);
             if (SpriteLibrary.IsRegistered(name)) continue;
             KitchenStyle? style = null;
-            if (file?.kitchens != null)
-                foreach (var s in file.kitchens)
-                    if (s.kitchen == k) style = s;
-            var chosen = style ?? new KitchenStyle { kitchen = k };
+            if (file?.Kitchens != null)
+                foreach (var s in file.Kitchens)
+                    if (s.Kitchen == k) style = s;
+            var chosen = style ?? new KitchenStyle { Kitchen = k };
             SpriteLibrary.Register(name, () => Paint(name, chosen));
         }
     }
@@ -35,8 +35,8 @@ public static class KitchenPictures
     private static Sprite Paint(string name, KitchenStyle style)
     {
         Color C(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.Gray;
-        Color floor = C(style.floor), wall = C(style.wall), trim = C(style.trim), counter = C(style.counter),
-            top = C(style.counterTop), accent = C(style.accent), metal = C(style.metal);
+        Color floor = C(style.Floor), wall = C(style.Wall), trim = C(style.Trim), counter = C(style.Counter),
+            top = C(style.CounterTop), accent = C(style.Accent), metal = C(style.Metal);
         const float horizon = Height * 0.42f;
         var p = new SpritePainter(Width, Height);
 

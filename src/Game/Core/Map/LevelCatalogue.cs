@@ -15,8 +15,8 @@ public sealed class LevelCatalogueFile
 {
     public const string ResourcePath = "Levels/LevelCatalogue";
 
-    public List<LevelCatalogueRow>? levels;
-    public List<KitchensSprites>? sprites;
+    public List<LevelCatalogueRow>? Levels;
+    public List<KitchensSprites>? Sprites;
 }
 
 /// <summary>Makes <see cref="LevelsSetup"/> from the catalogue file, with each row's environment template resolved.</summary>
@@ -31,8 +31,8 @@ public static class LevelCatalogue
         if (file == null) Log.Error($"The level catalogue \"{LevelCatalogueFile.ResourcePath}\" is missing");
 
         var levels = new List<LevelData>();
-        if (file?.levels != null)
-            foreach (var row in file.levels)
+        if (file?.Levels != null)
+            foreach (var row in file.Levels)
             {
                 Template? template = null;
                 if (!string.IsNullOrEmpty(row.Environment))
@@ -42,6 +42,6 @@ public static class LevelCatalogue
                 }
                 levels.Add(new LevelData(row.Level, template, row.MapLevel));
             }
-        return new LevelsSetup(levels, file?.sprites ?? new List<KitchensSprites>());
+        return new LevelsSetup(levels, file?.Sprites ?? new List<KitchensSprites>());
     }
 }

@@ -17,7 +17,7 @@ public sealed class MapController : Behaviour
     private readonly string _dbKeyMapData = DBKeyNames.MapData;
     private readonly DataService _dataService = new();
     private MapProgress _mapProgress;
-    private readonly Dictionary<ConstructionType, int> _intstantiatedConstructions = new();
+    private readonly Dictionary<ConstructionType, int> _instantiatedConstructions = new();
 
     public event Action? OnLevelInitialized;
 
@@ -93,12 +93,12 @@ public sealed class MapController : Behaviour
 
     public void AddConstructionInDictionaryForGettingCard(ConstructionType _constructionType)
     {
-        _intstantiatedConstructions.TryGetValue(_constructionType, out int count);
-        _intstantiatedConstructions[_constructionType] = count + 1;
+        _instantiatedConstructions.TryGetValue(_constructionType, out int count);
+        _instantiatedConstructions[_constructionType] = count + 1;
     }
 
     /// <summary>The type table itself, not a copy.</summary>
-    public Dictionary<ConstructionType, int> GetAllConstructions() => _intstantiatedConstructions;
+    public Dictionary<ConstructionType, int> GetAllConstructions() => _instantiatedConstructions;
 
     /// <summary>Re-create the constructions saved under "MapData", in record order.</summary>
     public void LoadEnvironment()

@@ -38,13 +38,13 @@ public class ScaleTouchBtn : Behaviour, IPointerDownHandler, IPointerUpHandler
     }
 
     /// <summary>Press feedback on a button's own object: it scales itself and asks the button.</summary>
-    public static ScaleTouchBtn AddTo(Button button, bool touchOnlyInteractible = true)
+    public static ScaleTouchBtn AddTo(Button button, bool touchOnlyInteractable = true)
     {
         var scale = button.GameObject.AddComponent<ScaleTouchBtn>();
         scale.Button = button;
         scale.ScaledElement = button.Transform;
         scale.InitialScale = button.Transform.LocalScale;
-        scale.TouchOnlyInteractible = touchOnlyInteractible;
+        scale.TouchOnlyInteractible = touchOnlyInteractable;
         return scale;
     }
 }
