@@ -83,6 +83,7 @@ public sealed class LogHub
     private readonly List<ILogSink> _sinks = new();
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public bool HasSinks => _sinks.Count > 0;
 
     public void Write(LogLevel level, string message)
     {
@@ -96,6 +97,11 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// False when no sink would see a line, so a caller that formats a line on a hot path can skip the formatting.
+    /// </summary>
+    public static bool IsListening => EngineRuntime.CurrentOrNull is not { } rt || rt.Log.HasSinks;
 
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e}");
 

@@ -19,6 +19,12 @@ public sealed class DamageVFX : Behaviour, IPoolable
     private Tween? _scalingTween;
     private Tween? _movingTween;
     private Routine? _lifetime;
+    private WaitForSeconds? _wait;
+
+    // Hits are mostly small whole numbers: their texts are kept, so a number shown again costs no new string.
+    // Digits alone read the same in every culture, so one table serves all.
+    private const int CachedWholeNumbers = 1024;
+    private static readonly string?[] _wholeNumberTexts = new string?[CachedWholeNumbers];
 
     public void Configure(TextMesh3D damageText, float animatingTime, Vector3 movementDirection, Ease scalingEase, Ease movingEase)
     {
@@ -34,7 +40,15 @@ public sealed class DamageVFX : Behaviour, IPoolable
     /// <summary>Shows the damage with at most seven significant digits, in the player's own number format.</summary>
     public void Initialize(float damage)
     {
-        if (_damageText != null) _damageText.Text = damage.ToString("G7", CultureInfo.CurrentCulture);
+        if (_damageText != null) _damageText.Text = Format(damage);
+    }
+
+    private static string Format(float damage)
+    {
+        // Negative zero prints its sign, so only plain non-negative whole numbers share a text.
+        if (!(damage >= 0f && damage < CachedWholeNumbers) || damage != MathF.Floor(damage) || float.IsNegative(damage))
+            return damage.ToString("G7", CultureInfo.CurrentCulture);
+        return _wholeNumberTexts[(int)damage] ??= damage.ToString("G7", CultureInfo.InvariantCulture);
     }
 
     void IPoolable.OnSpawned() => OnSpawn();
@@ -62,7 +76,9 @@ public sealed class DamageVFX : Behaviour, IPoolable
 
     private IEnumerator KillAfterAnimating()
     {
-        yield return new WaitForSeconds(_animatingTime);
+        _wait ??= new WaitForSeconds(_animatingTime);
+        _wait.Seconds = _animatingTime;
+        yield return _wait;
         _lifetime = null;
         Pool.Despawn(GameObject);
     }

@@ -19,6 +19,7 @@ public sealed class FloatingTextVFX : Behaviour, IPoolable
     private Tween? _fadeTween;
     private Routine? _lifetime;
     private bool _spawnedOnce;
+    private WaitForSeconds? _wait;
 
     public void Configure(bool shouldFading, float lifeTime, Vector3 positionStep, Vector3 positionDirection)
     {
@@ -86,7 +87,9 @@ public sealed class FloatingTextVFX : Behaviour, IPoolable
 
     private IEnumerator DespawnAfterLifetime()
     {
-        yield return new WaitForSeconds(_lifeTime);
+        _wait ??= new WaitForSeconds(_lifeTime);
+        _wait.Seconds = _lifeTime;
+        yield return _wait;
         Pool.Despawn(GameObject);
         _lifetime = null;
     }

@@ -134,6 +134,7 @@ public sealed class VFXDataContainer : Behaviour
 public class VFXController : Behaviour, IPoolable
 {
     protected float _lifeTime = 1f;
+    private WaitForSeconds? _wait;
 
     public float LifeTime { get => _lifeTime; set => _lifeTime = value; }
 
@@ -142,13 +143,19 @@ public class VFXController : Behaviour, IPoolable
 
     public virtual void OnSpawn() => StartRoutine(DespawnAfterLifetime());
 
-    public virtual void OnDespawn() => Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, LogLines.VfxDespawned, GameObject));
+    // Formatted only when something reads the log: a pooled effect despawns many times a second.
+    public virtual void OnDespawn()
+    {
+        if (Log.IsListening) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, LogLines.VfxDespawned, GameObject));
+    }
 
     public virtual void Despawn() => Pool.Despawn(GameObject);
 
     private IEnumerator DespawnAfterLifetime()
     {
-        yield return new WaitForSeconds(_lifeTime);
+        _wait ??= new WaitForSeconds(_lifeTime);
+        _wait.Seconds = _lifeTime;
+        yield return _wait;
         Despawn();
     }
 }

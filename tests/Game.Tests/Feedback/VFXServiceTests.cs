@@ -250,4 +250,42 @@ public class VFXServiceTests
         Assert.False(Pool.IsSpawned(spark));
         Assert.Single(rig.Host.LogSink.Messages(LogLevel.Info), string.Format(CultureInfo.InvariantCulture, LogLines.VfxDespawned, spark));
     }
+
+    [Fact]
+    public void Showing_a_whole_damage_number_again_allocates_nothing()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(12f, Vector3.Zero);
+        var number = Assert.Single(rig.Numbers);
+        number.Initialize(7f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) number.Initialize(7f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("7", number.Text);
+    }
+
+    [Fact]
+    public void A_pooled_effect_despawned_with_nobody_reading_the_log_allocates_nothing()
+    {
+        var rig = new VfxRig();
+        var template = new Template("Spark", () =>
+        {
+            var go = new GameObject("Spark");
+            go.AddComponent<VFXController>().LifeTime = 0.5f;
+            return go;
+        });
+        Pool.Despawn(Pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        rig.Host.Runtime.Log.RemoveSink(rig.Host.LogSink);
+        var spark = Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pool.Despawn(spark);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(Pool.IsSpawned(spark));
+    }
 }
