@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace KitchenSiege.Engine;
@@ -277,11 +278,28 @@ public sealed class ParticleSystem : Behaviour, ISlotted
             if (Bursts[i].Time < Bursts[i - 1].Time) { Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time)); return; }
     }
 
+    // Buffers come from a shared pool and go back when the system is destroyed: effects made for each death
+    // (explosions, puddles) would otherwise allocate theirs afresh every time.
+    private void Grow(int size)
+    {
+        var next = ArrayPool<Particle>.Shared.Rent(size);
+        Array.Copy(_particles, next, _count);
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = next;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
     private void Spawn()
     {
         int max = Math.Max(MaxParticles, 0);
         if (_count >= max) return;
-        if (_particles.Length < max) Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        if (_count == _particles.Length) Grow(Math.Min(max, Math.Max(16, _particles.Length * 2)));
         var rng = _random ??= new RandomSource(unchecked(RandomSeed * 31 + (int)CreationOrder * 7919));
 
         Vector3 dir, offset;

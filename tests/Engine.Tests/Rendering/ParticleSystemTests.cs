@@ -239,4 +239,27 @@ public class ParticleSystemTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void A_burst_after_an_earlier_effect_was_destroyed_reuses_its_particle_buffer()
+    {
+        static ParticleSystem Burst() => Make(p => p.Bursts.Add(new ParticleBurst(0f, 30)));
+        var first = Burst();
+        _host.Step();
+        EngineObject.Destroy(first.GameObject);
+        _host.Step();
+        var second = Burst();
+        _host.Step(2);
+        EngineObject.Destroy(second.GameObject);
+        _host.Step();
+
+        var third = Burst();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(30, third.ParticleCount);
+        // A fresh buffer for 30 particles alone would be more than this.
+        Assert.True(allocated < 16 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), $"{allocated} B");
+    }
 }
