@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace KitchenSiege.Engine;
@@ -34,11 +35,11 @@ public sealed class ObjectPool : EngineModule
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var go = TakeFree(template);
-        if (go == null)
+        if (!TryTakeFree(template, out var go, out var entry))
         {
             go = template.Instantiate(position, rotation, parent);
-            _entries[go] = new Entry { Template = template };
+            entry = new Entry { Template = template };
+            _entries[go] = entry;
         }
         else
         {
@@ -48,7 +49,7 @@ public sealed class ObjectPool : EngineModule
             tr.Rotation = rotation;
         }
         go.Transform.LocalScale = template.Scale;
-        if (_entries.TryGetValue(go, out var spawned)) spawned.Spawns++;
+        entry.Spawns++;
         go.SetActive(true);
         if (!go.IsDestroyed) Notify(go, spawned: true);
         return go;
@@ -114,14 +115,16 @@ public sealed class ObjectPool : EngineModule
         return list;
     }
 
-    private GameObject? TakeFree(Template template)
+    private bool TryTakeFree(Template template, [NotNullWhen(true)] out GameObject? go, [NotNullWhen(true)] out Entry? entry)
     {
-        if (!_free.TryGetValue(template, out var list)) return null;
+        go = null;
+        entry = null;
+        if (!_free.TryGetValue(template, out var list)) return false;
         while (list.Count > 0)
         {
-            var go = list[^1];
+            go = list[^1];
             list.RemoveAt(list.Count - 1);
-            if (go.IsDestroyed || !_entries.TryGetValue(go, out var entry))
+            if (go.IsDestroyed || !_entries.TryGetValue(go, out entry))
             {
                 _entries.Remove(go);
                 continue;
@@ -133,9 +136,11 @@ public sealed class ObjectPool : EngineModule
                 continue;
             }
             entry.InPool = false;
-            return go;
+            return true;
         }
-        return null;
+        go = null;
+        entry = null;
+        return false;
     }
 
     private void Notify(GameObject go, bool spawned)
