@@ -32,16 +32,7 @@ public sealed class PauseService : Behaviour
     }
 
     /// <summary>Back to full speed, unless a popup holds the game: then back to that popup's scale.</summary>
-    public void SetPlay()
-    {
-        if (IsHeld)
-        {
-            Time.TimeScale = _holdScales[^1];
-            return;
-        }
-        Time.TimeScale = 1f;
-        ChangePauseState?.Invoke(false);
-    }
+    public void SetPlay() => RestoreScale();
 
     /// <summary>A popup stops the game at <paramref name="timeScale"/> until it lets go; taking it again moves it on top.</summary>
     public void Hold(object owner, float timeScale)
@@ -66,14 +57,20 @@ public sealed class PauseService : Behaviour
         if (at < 0) return;
         _holders.RemoveAt(at);
         _holdScales.RemoveAt(at);
+        if (RestoreScale()) OnHeldChanged?.Invoke(false);
+    }
+
+    // The newest holder's scale while any hold is open, else full speed; true when back to full speed.
+    private bool RestoreScale()
+    {
         if (IsHeld)
         {
             Time.TimeScale = _holdScales[^1];
-            return;
+            return false;
         }
         Time.TimeScale = 1f;
         ChangePauseState?.Invoke(false);
-        OnHeldChanged?.Invoke(false);
+        return true;
     }
 
     /// <summary>

@@ -109,7 +109,7 @@ public sealed class LooseMenuPopUp : AbstractPopup
     public void OpenMainMenu()
     {
         // The menu runs at full speed, whatever popup may still be open beneath this one.
-        Context.Instance?.PauseService?.Release(this);
+        ReleaseTime();
         Time.TimeScale = 1f;
         // The scene changes only after this step, so the resets below still act on the level.
         EngineRuntime.Current.Scenes.LoadScene(MainMenuScene.Name);

@@ -111,7 +111,7 @@ public sealed class SettingsPopUp : AbstractPopup
     {
         PlayClick();
         EngineRuntime.Current.Scenes.LoadScene(MainMenuScene.Name);
-        Context.Instance?.PauseService?.Release(this);
+        ReleaseTime();
         Time.TimeScale = 1f;
     }
 

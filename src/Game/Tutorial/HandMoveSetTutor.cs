@@ -293,13 +293,7 @@ public sealed class HandMoveSetTutor : Behaviour, ITutor
     }
 
     /// <summary>A level without waves has no sequencer: nothing to hold or release.</summary>
-    public void SetStateSpawnEnemies(bool state)
-    {
-        var sequencer = FindObjectOfType<EnemyWaveSpawner>();
-        if (sequencer == null) return;
-        if (state) sequencer.StartSpawn();
-        else sequencer.StopSpawn();
-    }
+    public void SetStateSpawnEnemies(bool state) => TutorWaves.SetSpawning(state);
 
     public bool IsCompletedInDB() => TutorFlags.IsCompleted(TutorType);
 

@@ -50,13 +50,7 @@ public sealed class JoystickChangePositionChecker : Behaviour, ITutor
     }
 
     /// <summary>A level without waves has no sequencer: nothing to hold or release.</summary>
-    public void SetStateSpawnEnemies(bool state)
-    {
-        var sequencer = FindObjectOfType<EnemyWaveSpawner>();
-        if (sequencer == null) return;
-        if (state) sequencer.StartSpawn();
-        else sequencer.StopSpawn();
-    }
+    public void SetStateSpawnEnemies(bool state) => TutorWaves.SetSpawning(state);
 
     public IEnumerator CheckingChangingPosition()
     {
