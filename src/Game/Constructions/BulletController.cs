@@ -15,8 +15,6 @@ public sealed class BulletController : Behaviour
 {
     public const float ArrivalDistance = 0.1f;
 
-    private static readonly Collider[] SplashHits = new Collider[64];
-
     /// <summary>Editor data: the projectile ignores contacts (the mixer's ball).</summary>
     public bool IsSplashAttack { get; set; }
     private Transform? _target;
@@ -67,14 +65,7 @@ public sealed class BulletController : Behaviour
     /// <summary>Every enemy shape within the radius takes the damage once per shape; then the ball is gone.</summary>
     public void SplashDamage(long dmg, float sphereRadius)
     {
-        int count = Physics.OverlapSphereNonAlloc(Transform.Position, sphereRadius, SplashHits, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < count; i++)
-        {
-            var go = SplashHits[i].GameObject;
-            SplashHits[i] = null!;
-            if (go.Tag != ConstructionInteractor.EnemyTag) continue;
-            go.GetComponent<IDamagable>()?.TakeDamage(dmg);
-        }
+        ConstructionInteractor.DamageInSphere(Transform.Position, sphereRadius, dmg);
         SelfDestroy();
     }
 

@@ -13,6 +13,8 @@ public sealed class CrossbowPoseView : Behaviour
     /// <summary>The moment of release within the clip, where its event calls <c>RunAttack</c>.</summary>
     public const float ReleaseTime = 0.2f;
     private const float RecoilDistance = 0.16f;
+    // Hashed once: every crossbow reads its state each frame.
+    private static readonly int AttackHash = Animator.StringToHash(ConstructionCrossbowInteractor.AttackState);
 
     public Animator? Animator;
     public Transform? Recoil;
@@ -38,7 +40,7 @@ public sealed class CrossbowPoseView : Behaviour
         float release = ReleaseTime / AttackLength;
         float kick = 0f;
         bool loaded = true;
-        if (state.IsName(ConstructionCrossbowInteractor.AttackState))
+        if (state.ShortNameHash == AttackHash)
         {
             float phase = state.Phase;
             loaded = phase < release;

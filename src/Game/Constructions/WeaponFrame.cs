@@ -45,10 +45,22 @@ public class ConstructionInteractor : Behaviour
     protected int Damage => Construction?.GetDamage() ?? 0;
 
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
-    internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, int damage)
+    internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, float damage)
     {
         int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
             Physics.AllLayers, QueryTriggerInteraction.Collide);
+        DamageEnemyHits(count, damage);
+    }
+
+    /// <summary>Every enemy shape in a sphere, on all layers, takes <paramref name="damage"/> once per shape.</summary>
+    internal static void DamageInSphere(System.Numerics.Vector3 center, float radius, float damage)
+    {
+        int count = Physics.OverlapSphereNonAlloc(center, radius, OverlapHits, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        DamageEnemyHits(count, damage);
+    }
+
+    private static void DamageEnemyHits(int count, float damage)
+    {
         for (int i = 0; i < count; i++)
         {
             var go = OverlapHits[i].GameObject;

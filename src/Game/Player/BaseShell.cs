@@ -12,7 +12,6 @@ public sealed class BaseShell : Shell
 {
     private float _startForce = 12f;
     private Collider? _collisionControlCollider;
-    private Rigidbody? _rigidbody;
 
     public override event Action? OnCollide;
 
@@ -29,8 +28,7 @@ public sealed class BaseShell : Shell
         IReadOnlyList<DamagableType>? damagableTypes)
     {
         base.Initialize(damage, direction, damagable, shouldIgnoreObstacles, damagableTypes);
-        _rigidbody ??= GetComponent<Rigidbody>();
-        if (_rigidbody != null) _rigidbody.Velocity = _direction * _startForce;
+        if (Body != null) Body.Velocity = _direction * _startForce;
         if (_collisionControlCollider != null) _collisionControlCollider.IsTrigger = _shouldIgnoreObstacles;
     }
 

@@ -1,4 +1,5 @@
 using KitchenSiege.Engine;
+using KitchenSiege.Game.Core;
 
 namespace KitchenSiege.Game.Player;
 
@@ -8,7 +9,7 @@ namespace KitchenSiege.Game.Player;
 /// </summary>
 public static class PlayerLayers
 {
-    public const string Obstacle = "Obstacle";
+    public const string Obstacle = KitchenEnvironments.ObstacleLayerName;
     public const int Player = 20;
     public const int PlayerProjectile = 21;
     /// <summary>Experience pickups: only the chef's pickup zone looks for them; knives fly through.</summary>

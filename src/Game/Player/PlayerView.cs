@@ -32,6 +32,8 @@ public sealed class PlayerView : Behaviour
     private IVFXService? _vfxService;
     private Tween? _rotationTween;
     private Routine? _disableBodyLayer;
+    // One wait for every throw: the scheduler reads its seconds as it is yielded.
+    private readonly WaitForSeconds _bodyLayerWait = new(0f);
     private readonly Action<Vector2> _handleInputCompute;
     private readonly Action<AttackModel> _handleAttack;
     private readonly Action<Transform> _handleDefineTarget;
@@ -124,7 +126,8 @@ public sealed class PlayerView : Behaviour
 
     public IEnumerator DisableBodyLayer(float time)
     {
-        yield return new WaitForSeconds(time);
+        _bodyLayerWait.Seconds = time;
+        yield return _bodyLayerWait;
         SetLayerWeightByName(_bodyLayerName, 0f);
         _disableBodyLayer = null;
     }

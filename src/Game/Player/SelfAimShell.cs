@@ -18,6 +18,7 @@ public sealed class SelfAimShell : Shell
 
     private float _movementSpeed = 14f;
     private Rigidbody? _rigidbody;
+    private Collider? _shape;
     private Vector3 _lastDirection;
     private readonly Action<IDamagable> _handleTargetDeath;
     private IDamagable? _watched;
@@ -42,10 +43,10 @@ public sealed class SelfAimShell : Shell
         IReadOnlyList<DamagableType>? damagableTypes)
     {
         base.Initialize(damage, direction, damagable, shouldIgnoreObstacles, damagableTypes);
-        _rigidbody = GetComponent<Rigidbody>();
+        _rigidbody = Body;
         // The shape is a trigger when obstacles are ignored, so the projectile passes them; otherwise solid.
-        var shape = GetComponent<Collider>();
-        if (shape != null) shape.IsTrigger = _shouldIgnoreObstacles;
+        _shape ??= GetComponent<Collider>();
+        if (_shape != null) _shape.IsTrigger = _shouldIgnoreObstacles;
         Unwatch();
         if (damagable != null)
         {

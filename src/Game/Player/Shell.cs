@@ -19,6 +19,7 @@ public abstract class Shell : Behaviour, IPoolable
     private readonly List<DamagableType> _damagableTypes = new();
     private bool _anyType = true;
     private float _age;
+    private Rigidbody? _body;
 
     public abstract event Action? OnCollide;
 
@@ -75,9 +76,11 @@ public abstract class Shell : Behaviour, IPoolable
         _shouldIgnoreObstacles = false;
         _damagableTypes.Clear();
         _anyType = true;
-        var body = GetComponent<Rigidbody>();
-        if (body != null) body.Velocity = Vector3.Zero;
+        if (Body != null) Body.Velocity = Vector3.Zero;
     }
+
+    /// <summary>The projectile's body, looked up once: a pooled knife is armed again for every throw.</summary>
+    protected Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
 
     public virtual void OnDespawned() { }
 
