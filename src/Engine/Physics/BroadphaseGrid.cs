@@ -97,10 +97,13 @@ internal sealed class BroadphaseGrid
     private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / _cell), 0, _nz - 1);
 
     /// <summary>
-    /// Every pair of shapes whose bounds, grown by the margin, overlap and of which at least one has a flag
-    /// set (triggers and shapes on bodies; two plain solids never meet); each key is (lower index, higher index).
+    /// Every pair of shapes whose bounds, grown by the margin, overlap, whose layers meet in
+    /// <paramref name="layerMatrix"/> and of which at least one has a flag set (triggers and shapes on bodies;
+    /// two plain solids never meet); each key is (lower index, higher index). The layer test comes first: in a
+    /// crowd most neighbours are on layers that ignore each other, and sorting them only to drop them was most
+    /// of a busy step.
     /// </summary>
-    public void FindPairs(WorldShape[] shapes, byte[] flags, int count, float margin)
+    public void FindPairs(WorldShape[] shapes, byte[] flags, int[] layers, int[] layerMatrix, int count, float margin)
     {
         _pairCount = 0;
         int cells = _nx * _nz;
@@ -113,10 +116,11 @@ internal sealed class BroadphaseGrid
             {
                 int i = _entries[a];
                 int fi = flags[i];
+                int meets = layerMatrix[layers[i]];
                 for (int b = a + 1; b < end; b++)
                 {
                     int j = _entries[b];
-                    if ((fi | flags[j]) == 0) continue;
+                    if ((fi | flags[j]) == 0 || (meets & (1 << layers[j])) == 0) continue;
                     // Report from the first cell both cover only.
                     if (Math.Max(_rx0[i], _rx0[j]) != cx || Math.Max(_rz0[i], _rz0[j]) != cz) continue;
                     if (!ShapeMath.AabbOverlap(shapes[i], shapes[j], margin)) continue;
@@ -128,9 +132,10 @@ internal sealed class BroadphaseGrid
         {
             int i = _large[l];
             int fi = flags[i];
+            int meets = layerMatrix[layers[i]];
             for (int j = 0; j < count; j++)
             {
-                if (j == i || (_isLarge[j] && j < i) || (fi | flags[j]) == 0) continue;
+                if (j == i || (_isLarge[j] && j < i) || (fi | flags[j]) == 0 || (meets & (1 << layers[j])) == 0) continue;
                 if (!ShapeMath.AabbOverlap(shapes[i], shapes[j], margin)) continue;
                 AddPair(i, j);
             }

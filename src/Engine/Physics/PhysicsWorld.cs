@@ -330,7 +330,7 @@ public sealed class PhysicsWorld : EngineModule
 
     private void FindContacts()
     {
-        _grid.FindPairs(_shapes, _flags, _snapCount, ContactOffset);
+        _grid.FindPairs(_shapes, _flags, _layer, _layerMatrix, _snapCount, ContactOffset);
         // Sorted keys give the pairs in the creation order of their shapes.
         _grid.SortPairs(_snapCount);
         var pairs = _grid.Pairs;
