@@ -8,8 +8,6 @@ public static class Program
     {
         // The window benchmark runs outside BenchmarkDotNet: it needs a display and measures whole frames.
         if (args.Length > 0 && args[0] == DrawBench.Flag) return DrawBench.Run(args[1..]);
-        // Whole levels from a cold process, also outside BenchmarkDotNet: the first run is the figure.
-        if (args.Length > 0 && args[0] == LevelBench.Flag) return LevelBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

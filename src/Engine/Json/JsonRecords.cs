@@ -99,10 +99,19 @@ public static class JsonRecords
             if (member is PropertyInfo p)
             {
                 var hidden = declaring.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                if (hidden == null) return (1L << 32) | (uint)p.MetadataToken;
+                if (hidden == null) return (1L << 32) | (uint)Token(declaring, p);
                 member = hidden;
             }
-            return member.MetadataToken & 0x00FFFFFF;
+            return Token(declaring, member) & 0x00FFFFFF;
+        }
+
+        // A native-compiled build keeps no metadata tokens; there reflection lists members in declaration
+        // order, so the position stands in for the token.
+        private static int Token(Type declaring, MemberInfo member)
+        {
+            if (member.HasMetadataToken()) return member.MetadataToken;
+            const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            return member is PropertyInfo ? Array.IndexOf(declaring.GetProperties(Declared), member) : Array.IndexOf(declaring.GetFields(Declared), member);
         }
 
         protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)

@@ -22,7 +22,11 @@ public static class HudSprites
         return sprite;
     }
 
-    private static Sprite StruckThrough(Sprite source, string name)
+    // Painted, like its source, when first drawn.
+    private static Sprite StruckThrough(Sprite source, string name) =>
+        new(name, source.Width, source.Height, () => StrikePixels(source), source.Border, source.PixelsPerUnit);
+
+    private static byte[] StrikePixels(Sprite source)
     {
         int w = source.Width, h = source.Height;
         var pixels = (byte[])source.Pixels.Clone();
@@ -42,6 +46,6 @@ public static class HudSprites
                 // The icon itself fades, so an off switch reads as off at a glance and not only by its thin stroke.
                 else pixels[i + 3] = (byte)(pixels[i + 3] * OffIconAlpha);
             }
-        return new Sprite(name, w, h, pixels, source.Border, source.PixelsPerUnit);
+        return pixels;
     }
 }

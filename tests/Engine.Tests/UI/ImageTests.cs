@@ -233,4 +233,33 @@ public sealed class ImageTests
         finally { SpriteLibrary.Unregister("TestOnlyLazySprite"); }
         Assert.False(SpriteLibrary.IsRegistered("TestOnlyLazySprite"));
     }
+    [Fact]
+    public void A_painted_sprite_paints_its_strokes_in_order_only_when_its_pixels_are_first_read()
+    {
+        int calls = 0;
+        var painter = new SpritePainter(16, 16)
+            .Fill(p => { calls++; return Sdf.Circle(p, new(8, 8), 6); }, Color.White)
+            .Fill(p => Sdf.Circle(p, new(8, 8), 3), new Color(1, 0, 0))
+            .Erase(p => Sdf.Circle(p, new(8, 8), 1));
+        var sprite = painter.ToSprite("TestOnlyStrokes");
+        // Strokes given after the sprite was made are not part of it.
+        painter.Fill(p => -1, Color.White);
+
+        Assert.False(sprite.IsPainted);
+        Assert.Equal(0, calls);
+        Assert.Equal(new Vector2(16, 16), sprite.NativeSize);
+
+        Assert.Equal(16 * 16 * 4, sprite.Pixels.Length);
+        Assert.True(sprite.IsPainted);
+        Assert.Equal(16 * 16, calls);
+        Assert.Same(sprite.Pixels, sprite.Pixels);
+        Assert.Equal(16 * 16, calls);
+
+        Assert.Equal(0f, sprite.GetPixel(0, 0).A, 3); // a corner: outside every stroke
+        var ring = sprite.GetPixel(8 + 4, 8); // inside the white disc only
+        Assert.Equal((1f, 1f, 1f, 1f), (ring.R, ring.G, ring.B, ring.A));
+        var inner = sprite.GetPixel(8 + 1, 8); // the red disc painted over the white
+        Assert.Equal((1f, 0f, 0f), (inner.R, inner.G, inner.B));
+        Assert.True(sprite.GetPixel(8, 8).A < 0.5f); // erased at the centre
+    }
 }

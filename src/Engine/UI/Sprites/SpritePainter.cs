@@ -66,11 +66,18 @@ public static class Sdf
 
 /// <summary>
 /// Paints anti-aliased shapes into an RGBA buffer from signed distance functions (pixel units, x right, y up
-/// from the bottom row) and turns the result into a <see cref="Sprite"/>.
+/// from the bottom row) and turns the result into a <see cref="Sprite"/>. The strokes are kept and played when
+/// the sprite's pixels are first read, so a picture nobody draws is never painted; the distance functions must
+/// therefore not depend on anything that changes after the stroke is given.
 /// </summary>
 public sealed class SpritePainter
 {
-    private readonly float[] _rgba; // premultiplied
+    private enum StrokeKind { Paint, Erase, Shade }
+
+    private readonly record struct Stroke(StrokeKind Kind, Func<Vector2, float>? Distance, Func<Vector2, Color>? Shader, Color Color, float Soft);
+
+    private readonly List<Stroke> _strokes = new();
+    private float[] _rgba = Array.Empty<float>(); // premultiplied, while painting
 
     public int Width { get; }
     public int Height { get; }
@@ -80,46 +87,48 @@ public sealed class SpritePainter
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width;
         Height = height;
-        _rgba = new float[width * height * 4];
     }
 
     public Vector2 Center => new(Width / 2f, Height / 2f);
 
     /// <summary>Paint <paramref name="color"/> over what is there, where the distance is negative; edges are smoothed over one pixel.</summary>
-    public SpritePainter Fill(Func<Vector2, float> distance, Color color) => Paint(distance, color, 0.5f);
+    public SpritePainter Fill(Func<Vector2, float> distance, Color color) => Add(new Stroke(StrokeKind.Paint, distance, null, color, 0.5f));
 
     /// <summary>Like <see cref="Fill"/> with an edge that fades over <paramref name="softness"/> pixels (glows, shadows).</summary>
-    public SpritePainter FillSoft(Func<Vector2, float> distance, Color color, float softness) => Paint(distance, color, MathF.Max(softness, 0.5f));
+    public SpritePainter FillSoft(Func<Vector2, float> distance, Color color, float softness) => Add(new Stroke(StrokeKind.Paint, distance, null, color, MathF.Max(softness, 0.5f)));
 
     /// <summary>Clear what is there where the distance is negative.</summary>
-    public SpritePainter Erase(Func<Vector2, float> distance)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float cover = Coverage(distance(Sample(x, y)), 0.5f);
-                if (cover <= 0) continue;
-                int i = (y * Width + x) * 4;
-                float keep = 1f - cover;
-                _rgba[i] *= keep; _rgba[i + 1] *= keep; _rgba[i + 2] *= keep; _rgba[i + 3] *= keep;
-            }
-        return this;
-    }
+    public SpritePainter Erase(Func<Vector2, float> distance) => Add(new Stroke(StrokeKind.Erase, distance, null, default, 0.5f));
 
     /// <summary>Paint per pixel with a function giving the colour and its coverage.</summary>
-    public SpritePainter Shade(Func<Vector2, Color> shader)
+    public SpritePainter Shade(Func<Vector2, Color> shader) => Add(new Stroke(StrokeKind.Shade, null, shader, default, 0f));
+
+    private SpritePainter Add(Stroke stroke)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var c = shader(Sample(x, y));
-                Over((y * Width + x) * 4, c, 1f);
-            }
+        _strokes.Add(stroke);
         return this;
     }
 
+    /// <summary>The sprite of the strokes given so far; it paints them when its pixels are first read.</summary>
     public Sprite ToSprite(string name, SpriteBorder border = default, float pixelsPerUnit = 1f)
     {
+        var strokes = _strokes.ToArray();
+        int width = Width, height = Height;
+        return new Sprite(name, width, height, () => new SpritePainter(width, height).Render(strokes), border, pixelsPerUnit);
+    }
+
+    private byte[] Render(Stroke[] strokes)
+    {
+        _rgba = new float[Width * Height * 4];
+        foreach (var s in strokes)
+        {
+            switch (s.Kind)
+            {
+                case StrokeKind.Paint: PaintNow(s.Distance!, s.Color, s.Soft); break;
+                case StrokeKind.Erase: EraseNow(s.Distance!); break;
+                case StrokeKind.Shade: ShadeNow(s.Shader!); break;
+            }
+        }
         var bytes = new byte[Width * Height * 4];
         for (int i = 0; i < bytes.Length; i += 4)
         {
@@ -130,13 +139,13 @@ public sealed class SpritePainter
             bytes[i + 2] = ToByte(_rgba[i + 2] / a);
             bytes[i + 3] = ToByte(a);
         }
-        return new Sprite(name, Width, Height, bytes, border, pixelsPerUnit);
+        return bytes;
     }
 
     // Row 0 of the buffer is the top of the picture; shapes are described with y up.
     private Vector2 Sample(int x, int row) => new(x + 0.5f, Height - row - 0.5f);
 
-    private SpritePainter Paint(Func<Vector2, float> distance, Color color, float soft)
+    private void PaintNow(Func<Vector2, float> distance, Color color, float soft)
     {
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -144,7 +153,29 @@ public sealed class SpritePainter
                 float cover = Coverage(distance(Sample(x, y)), soft);
                 if (cover > 0) Over((y * Width + x) * 4, color, cover);
             }
-        return this;
+    }
+
+    private void EraseNow(Func<Vector2, float> distance)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float cover = Coverage(distance(Sample(x, y)), 0.5f);
+                if (cover <= 0) continue;
+                int i = (y * Width + x) * 4;
+                float keep = 1f - cover;
+                _rgba[i] *= keep; _rgba[i + 1] *= keep; _rgba[i + 2] *= keep; _rgba[i + 3] *= keep;
+            }
+    }
+
+    private void ShadeNow(Func<Vector2, Color> shader)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = shader(Sample(x, y));
+                Over((y * Width + x) * 4, c, 1f);
+            }
     }
 
     private static float Coverage(float d, float soft)

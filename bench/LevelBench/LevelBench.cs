@@ -12,22 +12,21 @@ namespace KitchenSiege.Benchmarks;
 
 /// <summary>
 /// Whole levels, headless (the host the tests use), at 60 steps per game second: how many game seconds run per
-/// wall second. Each level runs in a fresh process twice, so the first figure is the cold one (JIT warm-up,
-/// first scene build included) and the second the warmed one. Every vegetable walks for
+/// wall second. Each level runs in a fresh process twice, so the first figure is the cold one (JIT warm-up where
+/// there is a JIT, first scene build included) and the second the warmed one. Every vegetable walks for
 /// <see cref="LifeSeconds"/> (paths, animation, the chef's knives) and is then struck down, as a player who holds
 /// the kitchen would, so every wave comes; a level ends when it is won, when the gate falls, or after
 /// <see cref="MaxGameSeconds"/>.
 /// </summary>
 public static class LevelBench
 {
-    public const string Flag = "--bench-level";
-    private const string ChildFlag = "--bench-level-child";
+    private const string ChildFlag = "--child";
     public const float MaxGameSeconds = 600f;
     public const float LifeSeconds = 4f;
     private const float FrameTime = 1f / 60f;
     private const string TieredVariable = "DOTNET_TieredCompilation";
 
-    /// <summary>`--bench-level [levels...]` (default 1 10 35).</summary>
+    /// <summary>`[levels...]` (default 1 10 35).</summary>
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == ChildFlag) return RunChild(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -39,12 +38,13 @@ public static class LevelBench
         foreach (int level in levels)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Under "dotnet Benchmarks.dll" the process path is the host: the assembly goes first. (Not by comparing
-            // names: "KitchenSiege.Benchmarks" loses ".Benchmarks" as if it were an extension.)
+            // Under "dotnet KitchenSiege.LevelBench.dll" the process path is the host: the assembly goes first. (Not
+            // by comparing names: "KitchenSiege.LevelBench" loses ".LevelBench" as if it were an extension.) The
+            // path is built from the base folder, as a native build has no assembly files.
             string host = Path.GetFileName(Environment.ProcessPath!);
             if (host.Equals("dotnet", StringComparison.OrdinalIgnoreCase) || host.Equals("dotnet.exe", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
-            foreach (string a in new[] { Flag, ChildFlag, level.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(LevelBench).Assembly.GetName().Name + ".dll"));
+            foreach (string a in new[] { ChildFlag, level.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             string line = child.StandardOutput.ReadToEnd().Trim();
             child.WaitForExit();
@@ -59,6 +59,7 @@ public static class LevelBench
             : AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool t) ? t.ToString() : "default";
         string pgo = AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool p) ? p.ToString() : "default";
         string quick = AppContext.TryGetSwitch("System.Runtime.TieredCompilation.QuickJitForLoops", out bool q) ? q.ToString() : "default";
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return "native (ahead of time, no JIT)";
         return $"TieredCompilation {tiered}, TieredPGO {pgo}, QuickJitForLoops {quick}, ReadyToRun {IsReadyToRun()}";
     }
 
@@ -66,7 +67,7 @@ public static class LevelBench
     {
         // A ReadyToRun image carries a managed native header; System.Reflection.Metadata would say, but the
         // PE reader is enough: R2R assemblies have the ILLibrary flag set in their COR header.
-        using var stream = File.OpenRead(typeof(EngineRuntime).Assembly.Location);
+        using var stream = File.OpenRead(Path.Combine(AppContext.BaseDirectory, "KitchenSiege.Engine.dll"));
         using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
         return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
@@ -90,7 +91,6 @@ public static class LevelBench
     {
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost();
-        host.Runtime.Log.RemoveSink(host.LogSink);
         host.FrameTime = FrameTime;
         GameInstaller.Install(host.Runtime);
         TorvaneQuill.Api.Reset(TqStartMode.AlreadyReady);
@@ -101,6 +101,11 @@ public static class LevelBench
         host.LoadScene(MainScene.Name);
         host.Step();
         double built = clock.Elapsed.TotalSeconds;
+        // The data is read while the scene is built. A level that could not read it is not the level: say so
+        // rather than give its figure. The log then goes quiet, as texts made for nobody would cost frame time.
+        var errors = host.LogSink.Messages(LogLevel.Error).Distinct().ToList();
+        foreach (string e in errors) Console.Error.WriteLine($"level {level}: {e}");
+        host.Runtime.Log.RemoveSink(host.LogSink);
 
         string ending = "time limit";
         var world = Context.Instance!.WorldService!;
@@ -140,6 +145,7 @@ public static class LevelBench
             due.Clear();
         }
         clock.Stop();
-        return new Outcome(frames * FrameTime, clock.Elapsed.TotalSeconds, built, ending);
+
+        return new Outcome(frames * FrameTime, clock.Elapsed.TotalSeconds, built, errors.Count == 0 ? ending : $"{ending}, {errors.Count} errors logged");
     }
 }
