@@ -53,7 +53,7 @@ public sealed class GatesHealthView : Behaviour
     private Vector3 _sliderStartOffset = new(0f, -0.8f, 0f);
     private Slider? _slider;
     private Gates2? _gates;
-    private Tween? _slidingTween;
+    private Tweener? _slidingTween;
     private Tween? _startScalingTween;
     private Tween? _startMovingTween;
     private readonly Action<float, float> _handleGatesDamage;
