@@ -142,7 +142,7 @@ public sealed class CoinDrop : Behaviour, IPickup
     }
 }
 
-/// <summary>Colours a puddle and removes it after 3 s.</summary>
+/// <summary>Colours a puddle and removes it (back to the pool, when it came from there) after 3 s.</summary>
 public sealed class PuddleController : Behaviour
 {
     public const float LifeTime = 3f;
@@ -154,6 +154,8 @@ public sealed class PuddleController : Behaviour
     public void SetColor(Color colour)
     {
         if (_particleSystem != null) _particleSystem.StartColor = colour;
-        Destroy(GameObject, LifeTime);
+        // One a death: a pooled puddle goes back to the pool, any other is destroyed.
+        if (Pool.IsPooled(GameObject)) Pool.Despawn(GameObject, LifeTime);
+        else Destroy(GameObject, LifeTime);
     }
 }
