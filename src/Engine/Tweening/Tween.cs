@@ -8,7 +8,7 @@ namespace KitchenSiege.Engine;
 /// (after their delay, or when a sequence's playhead reaches them), and are updated once per frame after
 /// LateUpdate, on scaled or unscaled time. A handle is never reused: once a tween is dead it stays dead, so
 /// a field holding an old tween can always be killed or asked <see cref="IsActive"/> safely. Its owner may
-/// play a live one again instead of making a new one (<see cref="Tweener.ChangeEndValue"/>), which is how
+/// play a live one again instead of making a new one (<see cref="Tweener.Replay"/>, <see cref="Tweener.ChangeEndValue"/>), which is how
 /// effects shown many times a second keep from allocating.
 /// </summary>
 public abstract class Tween
@@ -152,7 +152,7 @@ public abstract class Tween
     /// As if made anew: start values are captured again when it starts (start callback included), from the
     /// next frame, delay included.
     /// </summary>
-    private protected void Replay()
+    private protected void ResetToNew()
     {
         Position = 0;
         CompletedLoops = 0;

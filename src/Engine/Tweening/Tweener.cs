@@ -33,18 +33,35 @@ public abstract class Tweener : Tween
     /// </summary>
     public Tweener ChangeEndValue<T>(T endValue) where T : struct
     {
-        if (IsDead) return this;
-        if (Parent != null)
-        {
-            Log.Warning("Tween: the end value of a tween inside a sequence cannot change");
-            return this;
-        }
+        if (!CanReplay()) return this;
         if (this is not IEndValue<T> target)
             throw new ArgumentException($"This tween has no end value of type {typeof(T).Name}.", nameof(endValue));
         target.EndValue = endValue;
         FromApplied = false;
-        Replay();
+        ResetToNew();
         return this;
+    }
+
+    /// <summary>
+    /// Play again to the same end value, as a new tween would (see <see cref="ChangeEndValue"/>): unlike
+    /// <see cref="Tween.Restart"/>, which goes back to the values captured the first time, it leaves from where
+    /// its target is now (a punch swings around the current value). One made with <see cref="From"/> goes to the
+    /// value it was given.
+    /// </summary>
+    public Tweener Replay()
+    {
+        if (!CanReplay()) return this;
+        FromApplied = false;
+        ResetToNew();
+        return this;
+    }
+
+    private bool CanReplay()
+    {
+        if (IsDead) return false;
+        if (Parent == null) return true;
+        Log.Warning("Tween: a tween inside a sequence is played by it and cannot be replayed on its own");
+        return false;
     }
 
     /// <summary>The value at eased progress <paramref name="eased"/> of loop <paramref name="incrementalLoop"/> (0 unless incremental).</summary>

@@ -193,6 +193,43 @@ public class TweenReuseTests
     }
 
     [Fact]
+    public void Replayed_to_the_same_end_it_leaves_from_the_current_value_where_restart_goes_back_to_the_first_start()
+    {
+        var t = Linear(1f, 0.5f).SetAutoKill(false);
+        Seconds(0.5f);
+        _value = 3f;
+        t.Restart();
+        Assert.Equal(0f, _value);
+        Seconds(0.5f);
+        Assert.Equal(1f, _value);
+
+        _value = 3f;
+        t.Replay();
+        Assert.Equal(3f, _value);
+        Seconds(0.25f);
+        Assert.Equal(2f, _value, 4);
+        Seconds(0.25f);
+        Assert.Equal(1f, _value);
+    }
+
+    [Fact]
+    public void A_replayed_punch_swings_around_where_the_transform_now_rests_and_settles_there()
+    {
+        var t = new GameObject("door").Transform;
+        var punch = t.DoPunchPosition(new Vector3(0f, 0f, -1f), 0.5f).SetAutoKill(false);
+        Seconds(0.5f);
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+
+        t.LocalPosition = new Vector3(2f, 0f, 0f);
+        punch.Replay();
+        _host.Step(2);
+        Assert.Equal(2f, t.LocalPosition.X, 4);
+        Assert.NotEqual(0f, t.LocalPosition.Z);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), t.LocalPosition);
+    }
+
+    [Fact]
     public void Replaying_a_kept_tween_allocates_nothing()
     {
         var t = new GameObject("t").Transform;
