@@ -80,6 +80,7 @@ public sealed class CoinDrop : Behaviour, IPickup
     private Vector3 _startScale = Vector3.One;
     private ICollectionVariant? _itemCollector;
     private bool _isFlying;
+    private Tweener? _jump;
     private readonly Action _collected;
     private readonly Action _endJump;
 
@@ -117,8 +118,15 @@ public sealed class CoinDrop : Behaviour, IPickup
         Transform.LocalScale = _startScale;
         var c = Rng.InsideUnitCircle;
         var end = new Vector3(position.X + c.X * dropRadius, position.Y, position.Z + c.Y * dropRadius);
-        Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetLink(GameObject).OnComplete(_endJump);
+        // The hop is kept and played again on every drop: coins fly out at each death.
+        if (_jump is { IsActive: true }) _jump.ChangeEndValue(end);
+        else _jump = Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetAutoKill(false).OnComplete(_endJump);
     }
+
+    // Back in the pool, or switched off, it stops where it is and lands no more.
+    protected override void OnDisable() => _jump?.Pause();
+
+    protected override void OnDestroy() => _jump?.Kill();
 
     public void EndJump()
     {
