@@ -138,6 +138,30 @@ public class DeathDropTests
     }
 
     [Fact]
+    public void A_coin_dropped_again_after_warm_up_allocates_nothing_and_lands_each_time()
+    {
+        var level = new DropLevel();
+        level.Game.Runtime.Log.RemoveSink(level.Game.Host.LogSink);
+        int landed = 0;
+        void DropAndPark()
+        {
+            var coin = level.Drop(Away, 1f);
+            level.Game.Host.StepSeconds(0.4f);
+            if (coin.IsCollectable && MathF.Abs(coin.Transform.Position.Y - Away.Y) < 1e-3f) landed++;
+            Pool.Despawn(coin.GameObject);
+        }
+        for (int i = 0; i < 3; i++) DropAndPark();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) DropAndPark();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, landed);
+        Assert.Single(EngineObject.FindObjectsOfType<CoinDrop>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_coin_cannot_be_collected_during_its_hop_and_flies_in_as_soon_as_it_lands_in_the_zone()
     {
         var level = new DropLevel();
