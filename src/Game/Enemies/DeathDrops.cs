@@ -78,7 +78,7 @@ public sealed class CoinDrop : Behaviour, IPickup
     private float _jumpDuration = 0.3f;
     private BezierCurveStyle.Settings _bezierSettings = new();
     private Vector3 _startScale = Vector3.One;
-    private ICollectionVariant? _itemCollector;
+    private BezierCurveStyle? _itemCollector;
     private bool _isFlying;
     private Tweener? _jump;
     private readonly Action _collected;
@@ -123,8 +123,15 @@ public sealed class CoinDrop : Behaviour, IPickup
         else _jump = Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetAutoKill(false).OnComplete(_endJump);
     }
 
-    // Back in the pool, or switched off, it stops where it is and lands no more.
-    protected override void OnDisable() => _jump?.Pause();
+    // The flight to the player is stepped here, once a frame.
+    protected override void Update() => _itemCollector?.Tick();
+
+    // Back in the pool, or switched off, it stops where it is: it lands and arrives no more.
+    protected override void OnDisable()
+    {
+        _jump?.Pause();
+        _itemCollector?.Stop();
+    }
 
     protected override void OnDestroy() => _jump?.Kill();
 

@@ -29,6 +29,10 @@ public sealed class DamageVFX : Behaviour, IPoolable
     // Digits alone read the same in every culture, so one table serves all.
     private const int CachedWholeNumbers = 1024;
     private static readonly string?[] _wholeNumberTexts = new string?[CachedWholeNumbers];
+    // One per thread: a number formatted elsewhere never pairs a value with another value's text.
+    [ThreadStatic] private static LastText? _last;
+
+    private sealed record LastText(float Damage, CultureInfo Culture, string Text);
 
     public void Configure(TextMesh3D damageText, float animatingTime, Vector3 movementDirection, Ease scalingEase, Ease movingEase)
     {
@@ -51,9 +55,18 @@ public sealed class DamageVFX : Behaviour, IPoolable
     {
         // Negative zero prints its sign, so only plain non-negative whole numbers share a text.
         if (!(damage >= 0f && damage < CachedWholeNumbers) || damage != MathF.Floor(damage) || float.IsNegative(damage))
-            return damage.ToString("G7", CultureInfo.CurrentCulture);
+        {
+            // Other numbers keep the last one: a weapon deals the same hit again and again.
+            var culture = CultureInfo.CurrentCulture;
+            var last = _last;
+            if (last != null && damage.Equals(last.Damage) && culture == last.Culture) return last.Text;
+            var text = damage.ToString("G7", culture);
+            _last = new LastText(damage, culture, text);
+            return text;
+        }
         return _wholeNumberTexts[(int)damage] ??= damage.ToString("G7", CultureInfo.InvariantCulture);
     }
+
 
     void IPoolable.OnSpawned() => OnSpawn();
     void IPoolable.OnDespawned() => OnDespawn();

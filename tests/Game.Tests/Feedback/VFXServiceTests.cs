@@ -356,6 +356,35 @@ public class VFXServiceTests
         Assert.Equal(1, Pool.CountInactive(FeedbackTemplates.Puddle));
     }
 
+    // A big or broken hit dealt again is not formatted again, but a change of number or culture is.
+    [Fact]
+    public void A_number_that_is_not_small_and_whole_shown_again_allocates_nothing_and_follows_the_culture()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(12f, Vector3.Zero);
+        var number = Assert.Single(rig.Numbers);
+        number.Initialize(2500.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) number.Initialize(2500.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2500.5f.ToString("G7", CultureInfo.CurrentCulture), number.Text);
+        number.Initialize(3000.25f);
+        Assert.Equal(3000.25f.ToString("G7", CultureInfo.CurrentCulture), number.Text);
+        var before2 = CultureInfo.CurrentCulture;
+        try
+        {
+            var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = ",";
+            CultureInfo.CurrentCulture = culture;
+            number.Initialize(3000.25f);
+            Assert.Equal("3000,25", number.Text);
+        }
+        finally { CultureInfo.CurrentCulture = before2; }
+    }
+
     [Fact]
     public void A_pooled_effect_despawned_with_nobody_reading_the_log_allocates_nothing()
     {
