@@ -14,7 +14,8 @@ namespace KitchenSiege.Benchmarks;
 /// carrots walking to the gate with their health bars, 100 knives in flight and thrown again as they land or run
 /// out (about six throws a frame), each hit showing its damage number, one carrot struck down every few frames
 /// (explosion, puddle, coins) and sent in again from the pool, and 1,000 endless tweens. Everything comes from
-/// pools, so in steady state the frame allocates nothing. Target: under 1 ms and 0 B a frame.
+/// pools, and the chef picks the coins up between iterations, so in steady state the frame allocates nothing.
+/// Target: under 1 ms and 0 B a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class BusyLevelBenchmarks
@@ -86,6 +87,21 @@ public class BusyLevelBenchmarks
             if (context.PauseService!.IsHeld) DismissChoice(context);
         }
         if (context.PauseService!.IsHeld) throw new InvalidOperationException("the level is still held by a popup");
+        CollectCoins();
+    }
+
+    /// <summary>
+    /// The chef picks up the coins lying around, as he would walking by (they fly to him and go back to the
+    /// pool): left lying, they would pile up and every death would have to make new ones.
+    /// </summary>
+    private void CollectCoins()
+    {
+        var zone = EngineObject.FindObjectOfType<CoinInteractObserver>()?.Transform;
+        if (zone == null) return;
+        foreach (var coin in EngineObject.FindObjectsOfType<CoinDrop>())
+            if (coin.IsCollectable) coin.JumpTo(zone);
+        // Their flights take half a second.
+        for (int i = 0; i < 40; i++) Frame();
     }
 
     private static void DismissChoice(Context context)
@@ -112,6 +128,7 @@ public class BusyLevelBenchmarks
         for (int i = 0; i < _walkers.Count; i++) _walkers[i].GetComponent<NavMeshAgent>()!.Warp(Slot(i));
         var context = Context.Instance!;
         if (context.PauseService!.IsHeld) DismissChoice(context);
+        CollectCoins();
         Frame();
     }
 

@@ -63,6 +63,17 @@ public class TweenBenchmarks
         for (int i = 0; i < _spare.Length; i++) _spare[i] = new GameObject("spare" + i).Transform;
     }
 
+    private Tweener[] _kept = null!;
+
+    [GlobalSetup(Target = nameof(ReplayKeptMove))]
+    public void SetupReplay()
+    {
+        SetupCreate();
+        _kept = new Tweener[_spare.Length];
+        for (int i = 0; i < _spare.Length; i++) _kept[i] = _spare[i].DoMove(new Vector3(1, 2, 3), 1f).SetEase(Ease.OutBack).SetAutoKill(false);
+        _host.Runtime.Step(0f);
+    }
+
     private Tween FloatTween(int slot, float d)
     {
         var values = _values;
@@ -81,5 +92,13 @@ public class TweenBenchmarks
     {
         for (int i = 0; i < _spare.Length; i++) _spare[i].DoMove(new Vector3(1, 2, 3), 1f).SetEase(Ease.OutBack).Kill();
         _host.Runtime.Step(0f); // lets the engine drop the dead tweens
+    }
+
+    /// <summary>The same move played again to a new end instead of made anew (what an effect shown again costs).</summary>
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void ReplayKeptMove()
+    {
+        for (int i = 0; i < _kept.Length; i++) _kept[i].ChangeEndValue(new Vector3(1, 2, i)).Pause();
+        _host.Runtime.Step(0f);
     }
 }

@@ -49,6 +49,20 @@ public sealed class Animator : Behaviour
         public float FadeElapsed;
         public float FadeDuration;
         public float Weight;
+
+        /// <summary>Freshly in the layer's default state, as a new one is.</summary>
+        public void Reset(AnimatorState? state, float weight)
+        {
+            Current = state;
+            Time = 0f;
+            Fresh = true;
+            Next = null;
+            NextTime = 0f;
+            NextFresh = false;
+            FadeElapsed = 0f;
+            FadeDuration = 0f;
+            Weight = weight;
+        }
     }
 
     private RuntimeAnimatorController? _controller;
@@ -341,9 +355,11 @@ public sealed class Animator : Behaviour
         var oldLayers = _layers;
         bool keep = oldController == c;
 
+        // With nothing to carry over (a rebind), the defaults go into the arrays already there: a pooled
+        // character rebinds on every spawn.
         var ps = c.Parameters;
-        _floats = new float[ps.Count];
-        _ints = new int[ps.Count];
+        _floats = !keep && oldFloats.Length == ps.Count ? oldFloats : new float[ps.Count];
+        _ints = !keep && oldInts.Length == ps.Count ? oldInts : new int[ps.Count];
         for (int i = 0; i < ps.Count; i++)
         {
             int old = keep ? oldController!.FindParameter(ps[i].NameHash) : -1;
@@ -363,11 +379,14 @@ public sealed class Animator : Behaviour
         }
 
         var ls = c.Layers;
-        _layers = new LayerState[ls.Count];
+        bool reuseLayers = !keep && oldLayers.Length == ls.Count;
+        if (!reuseLayers) _layers = new LayerState[ls.Count];
         for (int i = 0; i < ls.Count; i++)
         {
             if (keep && i < oldLayers.Length) { _layers[i] = oldLayers[i]; continue; }
-            _layers[i] = new LayerState { Current = ls[i].DefaultState, Fresh = true, Weight = i == 0 ? 1f : Mathf.Clamp01(ls[i].DefaultWeight) };
+            var layer = reuseLayers ? oldLayers[i] : new LayerState();
+            layer.Reset(ls[i].DefaultState, i == 0 ? 1f : Mathf.Clamp01(ls[i].DefaultWeight));
+            _layers[i] = layer;
         }
         _bound = c;
         _boundVersion = c.StructureVersion;

@@ -32,9 +32,17 @@ public sealed class ParticleSimulation : EngineModule
             {
                 case ParticleStopAction.Destroy: EngineObject.Destroy(ps.GameObject); break;
                 case ParticleStopAction.Disable: ps.GameObject.SetActive(false); break;
+                case ParticleStopAction.Despawn: Despawn(ps.GameObject); break;
             }
         }
         _finished.Clear();
+    }
+
+    private void Despawn(GameObject go)
+    {
+        var pool = Runtime.GetModule<ObjectPool>();
+        if (pool.IsPooled(go)) pool.Despawn(go);
+        else EngineObject.Destroy(go);
     }
 
     protected internal override void SceneUnloaded()

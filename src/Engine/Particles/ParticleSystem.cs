@@ -16,7 +16,8 @@ public enum ParticleShape
     Cone,
 }
 
-public enum ParticleStopAction { None, Disable, Destroy }
+/// <summary>What a finished system does to its object; Despawn puts a pooled one back (and destroys one from elsewhere).</summary>
+public enum ParticleStopAction { None, Disable, Destroy, Despawn }
 
 public enum ParticleSpace
 {

@@ -31,6 +31,16 @@ public sealed class ObjectPool : EngineModule
     private readonly Dictionary<GameObject, Entry> _entries = new();
     private readonly Dictionary<Template, List<GameObject>> _free = new();
     private readonly Stack<List<IPoolable>> _lists = new();
+    private readonly List<Pending> _despawnLater = new();
+
+    // A despawn waiting for its time; the spawn count tells a later life of the same object from this one.
+    private struct Pending
+    {
+        public GameObject Go;
+        public double Remaining;
+        public int Frame;
+        public int Spawns;
+    }
 
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
@@ -78,6 +88,54 @@ public sealed class ObjectPool : EngineModule
         FreeList(entry.Template).Add(go);
     }
 
+    /// <summary>
+    /// Back to the pool once <paramref name="delaySeconds"/> of game time have passed, at the end of that frame,
+    /// timed as a delayed destroy is. Despawned and spawned again before then, it stays out for its new life. An
+    /// object from elsewhere is destroyed after the delay instead.
+    /// </summary>
+    public void Despawn(GameObject? go, float delaySeconds)
+    {
+        if (go == null || go.IsDestroyed) return;
+        if (!(delaySeconds > 0f))
+        {
+            Despawn(go);
+            return;
+        }
+        if (!_entries.TryGetValue(go, out var entry))
+        {
+            Log.Warning($"Pool: {go.Name} did not come from the pool and is destroyed instead");
+            EngineObject.Destroy(go, delaySeconds);
+            return;
+        }
+        if (entry.InPool) return;
+        _despawnLater.Add(new Pending { Go = go, Remaining = delaySeconds, Frame = Runtime.Time.FrameCount, Spawns = entry.Spawns });
+    }
+
+    protected internal override void EndOfFrame()
+    {
+        if (_despawnLater.Count == 0) return;
+        double dt = Runtime.Time.DeltaTimeScaled;
+        int frame = Runtime.Time.FrameCount;
+        for (int i = 0; i < _despawnLater.Count; i++)
+        {
+            var p = _despawnLater[i];
+            if (p.Go.IsDestroyed || !_entries.TryGetValue(p.Go, out var entry) || entry.InPool || entry.Spawns != p.Spawns)
+            {
+                _despawnLater.RemoveAt(i--);
+                continue;
+            }
+            if (p.Frame == frame) continue;
+            p.Remaining -= dt;
+            if (p.Remaining > RoutineScheduler.Tolerance)
+            {
+                _despawnLater[i] = p;
+                continue;
+            }
+            _despawnLater.RemoveAt(i--);
+            Despawn(p.Go);
+        }
+    }
+
     /// <summary>Out of the pool: spawned and not despawned since.</summary>
     public bool IsSpawned(GameObject? go) => go != null && !go.IsDestroyed && _entries.TryGetValue(go, out var e) && !e.InPool;
 
@@ -103,6 +161,7 @@ public sealed class ObjectPool : EngineModule
     {
         _entries.Clear();
         _free.Clear();
+        _despawnLater.Clear();
     }
 
     private List<GameObject> FreeList(Template template)
@@ -189,6 +248,9 @@ public static class Pool
 
     /// <summary>Back to the pool at once; a second despawn is ignored; an object from elsewhere is destroyed.</summary>
     public static void Despawn(GameObject? go) => Module.Despawn(go);
+
+    /// <summary>Back to the pool after <paramref name="delaySeconds"/> of game time, unless it went back and came out again since.</summary>
+    public static void Despawn(GameObject? go, float delaySeconds) => Module.Despawn(go, delaySeconds);
 
     public static void Despawn(Component? component)
     {

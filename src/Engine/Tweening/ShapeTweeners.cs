@@ -76,11 +76,11 @@ internal sealed class PunchTweener : Tweener
 }
 
 /// <summary>Straight line from the start to the end with parabolic hops on top; ends exactly on the end.</summary>
-internal sealed class JumpTweener : Tweener
+internal sealed class JumpTweener : Tweener, IEndValue<Vector3>
 {
     private readonly Transform _transform;
     private readonly bool _local;
-    private readonly Vector3 _endValue;
+    private Vector3 _endValue;
     private readonly float _power;
     private readonly int _jumps;
     private Vector3 _start, _end;
@@ -94,6 +94,8 @@ internal sealed class JumpTweener : Tweener
         _jumps = Math.Max(1, jumps);
         TweenSettings.AssignTarget(this, transform);
     }
+
+    Vector3 IEndValue<Vector3>.EndValue { set => _endValue = value; }
 
     /// <summary>Height factor at progress u: one parabola of peak 1 per jump, 0 where each jump lands.</summary>
     internal static float Hop(float u, int jumps)

@@ -7,7 +7,9 @@ namespace KitchenSiege.Engine;
 /// Tweens start playing on the frame after they are created, capture their start values when they start
 /// (after their delay, or when a sequence's playhead reaches them), and are updated once per frame after
 /// LateUpdate, on scaled or unscaled time. A handle is never reused: once a tween is dead it stays dead, so
-/// a field holding an old tween can always be killed or asked <see cref="IsActive"/> safely.
+/// a field holding an old tween can always be killed or asked <see cref="IsActive"/> safely. Its owner may
+/// play a live one again instead of making a new one (<see cref="Tweener.Replay"/>, <see cref="Tweener.ChangeEndValue"/>), which is how
+/// effects shown many times a second keep from allocating.
 /// </summary>
 public abstract class Tween
 {
@@ -40,7 +42,8 @@ public abstract class Tween
     internal bool Rendering { get; private set; }
     internal bool PendingComplete { get; private set; }
     internal bool PendingKill { get; private set; }
-    internal int CreatedFrame { get; }
+    // The frame it was made or last replayed from scratch: it waits for the next one to move.
+    internal int CreatedFrame { get; private set; }
 
     private protected Tween()
     {
@@ -145,6 +148,22 @@ public abstract class Tween
         Playing = true;
     }
 
+    /// <summary>
+    /// As if made anew: start values are captured again when it starts (start callback included), from the
+    /// next frame, delay included.
+    /// </summary>
+    private protected void ResetToNew()
+    {
+        Position = 0;
+        CompletedLoops = 0;
+        DelayElapsed = 0;
+        HasStarted = false;
+        IsComplete = false;
+        PendingComplete = false;
+        Playing = true;
+        CreatedFrame = EngineRuntime.Current.Time.FrameCount;
+    }
+
     internal void PauseInternal() { if (!IsDead && Parent == null) Playing = false; }
     internal void PlayInternal() { if (!IsDead && Parent == null) Playing = true; }
 
@@ -195,7 +214,8 @@ public abstract class Tween
         bool done = p + Epsilon >= full;
         if (done) p = full;
         RenderGuarded(p);
-        if (IsDead) return;
+        // Dead, or replayed from scratch by its own update callback.
+        if (IsDead || !HasStarted) return;
         bool kill = PendingKill;
         PendingKill = false;
         if (done) CompleteNow();
@@ -238,7 +258,8 @@ public abstract class Tween
         IsComplete = true;
         PendingComplete = false;
         Invoke(CompleteCallback);
-        if (IsDead) return;
+        // A complete callback that replayed it from scratch keeps it alive for the new run.
+        if (IsDead || !HasStarted) return;
         if (AutoKill) KillInternal();
     }
 

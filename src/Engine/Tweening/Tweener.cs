@@ -24,6 +24,46 @@ public abstract class Tweener : Tween
 
     private protected abstract void ApplyFrom(bool relative);
 
+    /// <summary>
+    /// Play again to a new end value, as a new tween would: from the value its target has when it starts
+    /// (with <see cref="TweenSettings.SetRelative"/>, to that value plus the given one), on the next frame,
+    /// delay included, keeping its ease, loops and callbacks. Works on a live tween, playing, paused or
+    /// complete (keep one alive past its end with auto-kill off); a dead one stays dead. <typeparamref name="T"/>
+    /// is the type the tween drives.
+    /// </summary>
+    public Tweener ChangeEndValue<T>(T endValue) where T : struct
+    {
+        if (!CanReplay()) return this;
+        if (this is not IEndValue<T> target)
+            throw new ArgumentException($"This tween has no end value of type {typeof(T).Name}.", nameof(endValue));
+        target.EndValue = endValue;
+        FromApplied = false;
+        ResetToNew();
+        return this;
+    }
+
+    /// <summary>
+    /// Play again to the same end value, as a new tween would (see <see cref="ChangeEndValue"/>): unlike
+    /// <see cref="Tween.Restart"/>, which goes back to the values captured the first time, it leaves from where
+    /// its target is now (a punch swings around the current value). One made with <see cref="From"/> goes to the
+    /// value it was given.
+    /// </summary>
+    public Tweener Replay()
+    {
+        if (!CanReplay()) return this;
+        FromApplied = false;
+        ResetToNew();
+        return this;
+    }
+
+    private bool CanReplay()
+    {
+        if (IsDead) return false;
+        if (Parent == null) return true;
+        Log.Warning("Tween: a tween inside a sequence is played by it and cannot be replayed on its own");
+        return false;
+    }
+
     /// <summary>The value at eased progress <paramref name="eased"/> of loop <paramref name="incrementalLoop"/> (0 unless incremental).</summary>
     private protected abstract void Evaluate(float eased, int incrementalLoop);
 
@@ -46,6 +86,12 @@ public abstract class Tweener : Tween
         IsComplete = false;
         if (HasStarted) Render(0, false);
     }
+}
+
+/// <summary>A tween whose end value can be set again before it is replayed.</summary>
+internal interface IEndValue<T> where T : struct
+{
+    T EndValue { set; }
 }
 
 /// <summary>Arithmetic of a tweened value type.</summary>
@@ -118,12 +164,14 @@ internal struct QuaternionOps : ITweenOps<Quaternion>
 }
 
 /// <summary>From a start value captured when the tween starts to an end value (absolute or relative).</summary>
-internal abstract class ValueTweener<T, TOps> : Tweener where T : struct where TOps : struct, ITweenOps<T>
+internal abstract class ValueTweener<T, TOps> : Tweener, IEndValue<T> where T : struct where TOps : struct, ITweenOps<T>
 {
-    private readonly T _endValue;
+    private T _endValue;
     private T _start, _end, _change;
 
     protected ValueTweener(T endValue, float duration) : base(duration) => _endValue = endValue;
+
+    T IEndValue<T>.EndValue { set => _endValue = value; }
 
     protected abstract T Get();
     protected abstract void Set(T value);

@@ -6,13 +6,16 @@ namespace KitchenSiege.Game.Core;
 public static class BarSlide
 {
     /// <summary>
-    /// Stops the slide still running and starts one to current over maximum. A maximum that is not positive
-    /// would slide to NaN, so it shows an empty bar.
+    /// Slides from where the bar stands to current over maximum, stopping the slide still running. A maximum
+    /// that is not positive would slide to NaN, so it shows an empty bar. The slide is kept past its end and
+    /// sent on to each new share, so a bar hit many times a second makes no new tween.
     /// </summary>
-    public static Tweener SlideToShare(this Slider slider, Tween? running, float current, float maximum, float duration)
+    public static Tweener SlideToShare(this Slider slider, Tweener? running, float current, float maximum, float duration)
     {
-        if (running is { IsActive: true }) running.Kill();
         float share = maximum > 0f ? current / maximum : 0f;
-        return slider.DoValue(share, duration);
+        if (running is { IsActive: true } && running.Target == slider && running.Duration == duration)
+            return running.ChangeEndValue(share);
+        running?.Kill();
+        return slider.DoValue(share, duration).SetAutoKill(false);
     }
 }

@@ -27,6 +27,9 @@ public sealed class BaseEnemyFactory : IEnemyFactory
     // The spot each enemy was last sent to; those out in the level count as its takers.
     private readonly Dictionary<EnemyFSM, int> _spotOf = new();
     private int[] _spotLoad = Array.Empty<int>();
+    // The payload sent with each spot, boxed once while the spot stays where it is: enemies are sent in all the time.
+    private IEnemyStateData?[] _spotPayloads = Array.Empty<IEnemyStateData?>();
+    private Vector3[] _spotDestinations = Array.Empty<Vector3>();
 
     public BaseEnemyFactory() => _gate = EngineObject.FindObjectOfType<Gates2>();
 
@@ -63,8 +66,23 @@ public sealed class BaseEnemyFactory : IEnemyFactory
         var t = _gate.Transform;
         var offset = SpotOffset(_gate.Width, spot);
         var destination = t.Position + t.Right * offset.X + t.Forward * offset.Y;
-        fsm.ChangeState(EnemyStateType.MOVE, new EnemyMoveStateData(destination));
+        fsm.ChangeState(EnemyStateType.MOVE, MovePayload(spot, destination));
         fsm.cachedEnemyEndPosition = destination;
+    }
+
+    private IEnemyStateData MovePayload(int spot, Vector3 destination)
+    {
+        if (_spotPayloads.Length <= spot)
+        {
+            Array.Resize(ref _spotPayloads, spot + 1);
+            Array.Resize(ref _spotDestinations, spot + 1);
+        }
+        var payload = _spotPayloads[spot];
+        if (payload != null && _spotDestinations[spot] == destination) return payload;
+        payload = new EnemyMoveStateData(destination);
+        _spotPayloads[spot] = payload;
+        _spotDestinations[spot] = destination;
+        return payload;
     }
 
     private int LeastTakenSpot(int count)

@@ -78,8 +78,9 @@ public sealed class CoinDrop : Behaviour, IPickup
     private float _jumpDuration = 0.3f;
     private BezierCurveStyle.Settings _bezierSettings = new();
     private Vector3 _startScale = Vector3.One;
-    private ICollectionVariant? _itemCollector;
+    private BezierCurveStyle? _itemCollector;
     private bool _isFlying;
+    private Tweener? _jump;
     private readonly Action _collected;
     private readonly Action _endJump;
 
@@ -117,8 +118,22 @@ public sealed class CoinDrop : Behaviour, IPickup
         Transform.LocalScale = _startScale;
         var c = Rng.InsideUnitCircle;
         var end = new Vector3(position.X + c.X * dropRadius, position.Y, position.Z + c.Y * dropRadius);
-        Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetLink(GameObject).OnComplete(_endJump);
+        // The hop is kept and played again on every drop: coins fly out at each death.
+        if (_jump is { IsActive: true }) _jump.ChangeEndValue(end);
+        else _jump = Transform.DoJump(end, _jumpPower, 1, _jumpDuration).SetAutoKill(false).OnComplete(_endJump);
     }
+
+    // The flight to the player is stepped here, once a frame.
+    protected override void Update() => _itemCollector?.Tick();
+
+    // Back in the pool, or switched off, it stops where it is: it lands and arrives no more.
+    protected override void OnDisable()
+    {
+        _jump?.Pause();
+        _itemCollector?.Stop();
+    }
+
+    protected override void OnDestroy() => _jump?.Kill();
 
     public void EndJump()
     {
@@ -142,7 +157,7 @@ public sealed class CoinDrop : Behaviour, IPickup
     }
 }
 
-/// <summary>Colours a puddle and removes it after 3 s.</summary>
+/// <summary>Colours a puddle and removes it (back to the pool, when it came from there) after 3 s.</summary>
 public sealed class PuddleController : Behaviour
 {
     public const float LifeTime = 3f;
@@ -154,6 +169,8 @@ public sealed class PuddleController : Behaviour
     public void SetColor(Color colour)
     {
         if (_particleSystem != null) _particleSystem.StartColor = colour;
-        Destroy(GameObject, LifeTime);
+        // One a death: a pooled puddle goes back to the pool, any other is destroyed.
+        if (Pool.IsPooled(GameObject)) Pool.Despawn(GameObject, LifeTime);
+        else Destroy(GameObject, LifeTime);
     }
 }

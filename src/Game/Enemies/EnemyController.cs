@@ -12,7 +12,29 @@ namespace KitchenSiege.Game.Enemies;
 public sealed class EnemyController : Behaviour, IDamagable, IHelathSetupable
 {
     public event Action<float, float>? OnHealthChanged;
-    public event Action<IDamagable>? OnDied;
+
+    /// <summary>
+    /// Heard as a delegate's listeners are (in the order they came, each once per subscription, the listeners
+    /// of the moment of death), but kept in a list: weapons start and stop listening as the enemy walks through
+    /// their range, and combining delegates would allocate on every change.
+    /// </summary>
+    public event Action<IDamagable>? OnDied
+    {
+        add
+        {
+            if (value != null) _diedListeners.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            int i = _diedListeners.LastIndexOf(value);
+            if (i >= 0) _diedListeners.RemoveAt(i);
+        }
+    }
+
+    private readonly List<Action<IDamagable>> _diedListeners = new();
+    private Action<IDamagable>[] _diedCall = Array.Empty<Action<IDamagable>>();
+    private bool _callingDied;
 
     private float _health = 100f;
     private float _maxHealth = 100f;
@@ -79,12 +101,34 @@ public sealed class EnemyController : Behaviour, IDamagable, IHelathSetupable
         if (before - damage <= 0f)
         {
             _isDead = true;
-            OnDied?.Invoke(this);
+            RaiseDied();
             ReturnToPool();
         }
 
         _health = before - damage;
         OnHealthChanged?.Invoke(before - damage, _tempMaxHealth);
+    }
+
+    // Listeners that leave during the call (most weapons let go of a dead target) still hear this death, and
+    // ones that come during it wait for the next, as with a delegate.
+    private void RaiseDied()
+    {
+        int n = _diedListeners.Count;
+        if (n == 0) return;
+        bool nested = _callingDied;
+        var call = nested ? new Action<IDamagable>[n] : _diedCall;
+        if (call.Length < n) _diedCall = call = new Action<IDamagable>[Math.Max(n, call.Length * 2)];
+        _diedListeners.CopyTo(call);
+        _callingDied = true;
+        try
+        {
+            for (int i = 0; i < n; i++) call[i](this);
+        }
+        finally
+        {
+            Array.Clear(call, 0, n);
+            _callingDied = nested;
+        }
     }
 
     private void ReturnToPool()

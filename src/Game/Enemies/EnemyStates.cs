@@ -36,6 +36,9 @@ public sealed class EnemyMoveState : EnemyState
     private readonly NavMeshAgent? _agent;
     private readonly EnemyMoveSetup _moveData;
     private Vector3 _destination;
+    // Boxed once per gate and handed over on every arrival: the payload only names the gate.
+    private IEnemyStateData? _attackPayload;
+    private IDamagable? _attackTarget;
 
     public EnemyMoveState(NavMeshAgent? agent, EnemyMoveSetup moveData)
     {
@@ -64,7 +67,17 @@ public sealed class EnemyMoveState : EnemyState
 
         var position = (_agent != null ? _agent.Transform : EnemyFsm.Transform).Position;
         if (Vector3.Distance(position, _destination) <= _moveData.StoppingDistance)
-            EnemyFsm.ChangeState(EnemyStateType.ATTACK, new EnemyAttackStateData(Context.Instance?.WorldService?.Gates));
+            EnemyFsm.ChangeState(EnemyStateType.ATTACK, AttackPayload(Context.Instance?.WorldService?.Gates));
+    }
+
+    private IEnemyStateData AttackPayload(IDamagable? gates)
+    {
+        if (_attackPayload == null || !ReferenceEquals(_attackTarget, gates))
+        {
+            _attackPayload = new EnemyAttackStateData(gates);
+            _attackTarget = gates;
+        }
+        return _attackPayload;
     }
 
     public override void OnExit()

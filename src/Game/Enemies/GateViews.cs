@@ -8,8 +8,13 @@ namespace KitchenSiege.Game.Enemies;
 /// <summary>The gate's counter in the heads-up display: how many more visitors the door takes.</summary>
 public sealed class VisitorsCounter : Behaviour
 {
+    private const int CachedCounts = 1024;
+    private static readonly string?[] _countTexts = new string?[CachedCounts];
     private Text? _counterText;
     private Gates2? _gates;
+    private float _shownHealth = float.NaN;
+    private CultureInfo? _shownCulture;
+    private string? _shownText;
     private readonly Action<float, float> _handleGatesDamaged;
 
     public VisitorsCounter() => _handleGatesDamaged = HandleGatesDamaged;
@@ -33,7 +38,25 @@ public sealed class VisitorsCounter : Behaviour
 
     public void HandleGatesDamaged(float health, float maxHealth)
     {
-        if (_counterText != null) _counterText.TextValue = health.ToString(CultureInfo.CurrentCulture);
+        if (_counterText == null) return;
+        // A crowd at the door hits it many times a second: a count shown already is not formatted again.
+        if (health.Equals(_shownHealth) && _shownCulture == CultureInfo.CurrentCulture && _shownText != null)
+        {
+            _counterText.TextValue = _shownText;
+            return;
+        }
+        _shownHealth = health;
+        _shownCulture = CultureInfo.CurrentCulture;
+        _shownText = Format(health);
+        _counterText.TextValue = _shownText;
+    }
+
+    private static string Format(float health)
+    {
+        // Plain whole counts read the same in every culture, so one table of them serves all.
+        if (health >= 0f && health < CachedCounts && health == MathF.Floor(health) && !float.IsNegative(health))
+            return _countTexts[(int)health] ??= health.ToString(CultureInfo.InvariantCulture);
+        return health.ToString(CultureInfo.CurrentCulture);
     }
 
     protected override void OnDisable()
@@ -53,7 +76,7 @@ public sealed class GatesHealthView : Behaviour
     private Vector3 _sliderStartOffset = new(0f, -0.8f, 0f);
     private Slider? _slider;
     private Gates2? _gates;
-    private Tween? _slidingTween;
+    private Tweener? _slidingTween;
     private Tween? _startScalingTween;
     private Tween? _startMovingTween;
     private readonly Action<float, float> _handleGatesDamage;
@@ -166,7 +189,7 @@ public sealed class UnsteadyDoor : Behaviour
     private float _shakingTime = 0.35f;
     private float _shakingStrength = 0.12f;
     private Gates2? _gates;
-    private Tween? _shakingTween;
+    private Tweener? _shakingTween;
     private readonly Action<float, float> _handleGatesHealthChanged;
 
     public UnsteadyDoor() => _handleGatesHealthChanged = HadleGatesHealthChanged;
@@ -177,7 +200,7 @@ public sealed class UnsteadyDoor : Behaviour
         _shakingStrength = shakingStrength;
     }
 
-    public bool IsShaking => _shakingTween is { IsActive: true };
+    public bool IsShaking => _shakingTween is { IsPlaying: true };
 
     protected override void Start()
     {
@@ -187,10 +210,12 @@ public sealed class UnsteadyDoor : Behaviour
 
     public void HadleGatesHealthChanged(float health, float maxHealth) => Shake();
 
+    // The shake is kept past its end and played again: a crowd at the gate hits it many times a second.
     public void Shake()
     {
-        if (_shakingTween is { IsActive: true }) return;
-        _shakingTween = Transform.DoPunchPosition(-Transform.Forward * _shakingStrength, _shakingTime, 10, 1f);
+        if (IsShaking) return;
+        if (_shakingTween is { IsActive: true }) _shakingTween.Replay();
+        else _shakingTween = Transform.DoPunchPosition(-Transform.Forward * _shakingStrength, _shakingTime, 10, 1f).SetAutoKill(false);
     }
 
     protected override void OnDisable()

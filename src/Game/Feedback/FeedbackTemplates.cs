@@ -9,7 +9,8 @@ namespace KitchenSiege.Game.Feedback;
 
 /// <summary>
 /// The effect templates, built from particle systems and world labels. Each one-shot effect removes itself when
-/// its particles are gone (stop action Destroy), so the effect service never tracks what it made.
+/// its particles are gone (stop action Destroy, or Despawn for the pooled explosion), so the effect service never
+/// tracks what it made.
 /// </summary>
 public static class FeedbackTemplates
 {
@@ -65,6 +66,9 @@ public static class FeedbackTemplates
         juice.Shape = ParticleShape.Hemisphere;
         juice.ShapeRadius = 0.25f;
         juice.EndAlphaMultiplier = 0.2f;
+        // Pooled, one a death: the whole effect goes back when the chunks are done (the juice ends no later).
+        chunks.StopAction = ParticleStopAction.Despawn;
+        juice.StopAction = ParticleStopAction.None;
         root.AddComponent<VFXDataContainer>().Configure(chunks, juice);
         return root;
     }

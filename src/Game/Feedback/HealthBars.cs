@@ -17,7 +17,7 @@ public sealed class BarView : Behaviour
     private Ease _slidingEase = Ease.OutQuad;
     private Image? _fillImage;
     private Image? _fillImageWithDuration;
-    private Tween? _fillingTween;
+    private Tweener? _fillingTween;
 
     public void Configure(Image? fillImage, Image? fillImageWithDuration, float duration, Ease slidingEase)
     {
@@ -35,10 +35,12 @@ public sealed class BarView : Behaviour
     public void UpdateBarWithDuration(float currentValue, float maxValue)
     {
         if (_fillImageWithDuration == null) return;
-        if (_fillingTween is { IsActive: true }) _fillingTween.Kill();
         float v = Share(currentValue, maxValue);
         if (_fillImage != null) _fillImage.FillAmount = v;
-        _fillingTween = _fillImageWithDuration.DoFillAmount(v, _duration).SetEase(_slidingEase);
+        // One slide per bar, kept past its end and sent on from wherever the trail stands: a crowd under fire
+        // changes hundreds of bars a second.
+        if (_fillingTween is { IsActive: true }) _fillingTween.ChangeEndValue(v);
+        else _fillingTween = _fillImageWithDuration.DoFillAmount(v, _duration).SetEase(_slidingEase).SetAutoKill(false);
     }
 
     public void UpdateBar(float currentValue, float maxValue)
@@ -117,7 +119,7 @@ public sealed class PlayerHealthUIView : Behaviour
     private Vector3 _startUISize = Vector3.One;
     private Slider? _healthSlider;
     private PlayerLife? _playerLife;
-    private Tween? _hitSliderTween;
+    private Tweener? _hitSliderTween;
     private Tween? _scalingSliderTween;
     private readonly Action<float, float> _handleLifeStatsUpdate;
     private readonly Action _onInitialized;

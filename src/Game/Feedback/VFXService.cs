@@ -8,8 +8,8 @@ namespace KitchenSiege.Game.Feedback;
 
 /// <summary>
 /// The level's factory of visual effects: effects by type from the type table, pooled damage numbers (only while
-/// the damage-text setting is on), tinted enemy explosions, coloured puddles and hammer dust. It does not track
-/// what it makes: each effect's template removes itself.
+/// the damage-text setting is on), tinted enemy explosions and coloured puddles from the pool (one of each per
+/// death), and hammer dust. It does not track what it makes: each effect removes itself or goes back to the pool.
 /// </summary>
 public sealed class VFXService : Behaviour, IVFXService
 {
@@ -87,7 +87,7 @@ public sealed class VFXService : Behaviour, IVFXService
     public void SpawnVFXEnemyExplosion(Vector3 position, Color color)
     {
         if (_enemyExplosionVFX == null) return;
-        var explosion = Instantiate(_enemyExplosionVFX, position, Quaternion.Identity);
+        var explosion = Pool.Spawn(_enemyExplosionVFX, position, Quaternion.Identity);
         var container = explosion.GetComponent<VFXDataContainer>();
         if (container == null) return;
         var particles = container.Particles;
@@ -97,7 +97,7 @@ public sealed class VFXService : Behaviour, IVFXService
     public void SpawnPuddle(Vector3 position, Color color)
     {
         if (_puddle == null) return;
-        var puddle = Instantiate(_puddle, position, Quaternion.Identity);
+        var puddle = Pool.Spawn(_puddle, position, Quaternion.Identity);
         puddle.GetComponent<PuddleController>()?.SetColor(new Color(color.R, color.G, color.B, 0.85f));
     }
 

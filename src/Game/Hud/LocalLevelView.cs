@@ -20,7 +20,8 @@ public sealed class LocalLevelView : Behaviour
     /// <summary>Plain decimals without trailing zeros: 3/10, 2.5/10.</summary>
     public void SetExp(float currentExp, float maxExp)
     {
+        // Written straight into the one string, without boxing the two numbers: it changes with every coin.
         if (ExpText != null)
-            ExpText.TextValue = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentExp, maxExp);
+            ExpText.TextValue = string.Create(CultureInfo.InvariantCulture, $"{currentExp}/{maxExp}");
     }
 }

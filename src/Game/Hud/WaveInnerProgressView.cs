@@ -15,7 +15,7 @@ public sealed class WaveInnerProgressView : Behaviour
     private EnemyWaveSpawner? _waveSpawner;
     private WaveService? _waveService;
     private EnemySpawner? _spawner;
-    private Tween? _slidingTween;
+    private Tweener? _slidingTween;
 
     /// <summary>Editor data: seconds of game time of each bar move.</summary>
     public float SlidingTime { get; set; } = 0.25f;
@@ -65,12 +65,22 @@ public sealed class WaveInnerProgressView : Behaviour
         SlideTo(Math.Clamp((float)_currentEnemiesCount / _enemiesOnWaveCount, 0f, 1f));
     }
 
+    // One slide, kept past its end and sent on to each new share: every enemy sent in moves the bar.
     private void SlideTo(float value)
     {
-        _slidingTween?.Kill();
-        _slidingTween = null;
-        if (WaveProgressSlider == null) return;
-        _slidingTween = WaveProgressSlider.DoValue(value, SlidingTime);
+        if (WaveProgressSlider == null)
+        {
+            _slidingTween?.Kill();
+            _slidingTween = null;
+            return;
+        }
+        if (_slidingTween is { IsActive: true } && _slidingTween.Target == WaveProgressSlider && _slidingTween.Duration == SlidingTime)
+            _slidingTween.ChangeEndValue(value);
+        else
+        {
+            _slidingTween?.Kill();
+            _slidingTween = WaveProgressSlider.DoValue(value, SlidingTime).SetAutoKill(false);
+        }
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KitchenSiege.Engine;
 
@@ -45,8 +44,14 @@ public sealed class BezierCurveStyle : ICollectionVariant
     private Vector3 _p2Position;
     private Transform? _targetPoint;
     private readonly Behaviour _coroutineRunner;
-    private Routine? _followRoutine;
+    // The flight is stepped by its runner's Update, as a routine would step it after Update, without a routine
+    // and an iterator to allocate for every pickup collected.
+    private bool _flying;
+    private float _elapsed;
+    private int _startFrame;
+    private Action? _finished;
 
+    /// <param name="coroutineRunner">The behaviour whose frames step the flight (it calls <see cref="Tick"/>).</param>
     public BezierCurveStyle(Transform source, Settings settings, Behaviour coroutineRunner)
     {
         _source = source;
@@ -54,7 +59,7 @@ public sealed class BezierCurveStyle : ICollectionVariant
         _coroutineRunner = coroutineRunner;
     }
 
-    public bool IsFlying => _followRoutine is { IsRunning: true };
+    public bool IsFlying => _flying;
 
     public void Animate(Transform target, Action? oncomplete) => PlayCollectAnimation(target, oncomplete);
 
@@ -66,7 +71,30 @@ public sealed class BezierCurveStyle : ICollectionVariant
         _targetPoint = targetPoint;
     }
 
-    public void StartFollowToTarget(Action? finished) => _followRoutine = _coroutineRunner.StartRoutine(FollowToTarget(finished));
+    /// <summary>Sets off at once; the next steps come one a frame from the next frame on.</summary>
+    public void StartFollowToTarget(Action? finished)
+    {
+        if (!_coroutineRunner.IsActiveAndEnabled) return;
+        _finished = finished;
+        _flying = true;
+        _elapsed = 0f;
+        _startFrame = Time.FrameCount;
+        Step();
+    }
+
+    /// <summary>One step of the flight; the runner calls it from its Update.</summary>
+    public void Tick()
+    {
+        if (!_flying || Time.FrameCount == _startFrame) return;
+        Step();
+    }
+
+    /// <summary>Drop the flight without finishing it (the runner went back to the pool).</summary>
+    public void Stop()
+    {
+        _flying = false;
+        _finished = null;
+    }
 
     private void PlayCollectAnimation(Transform targetPoint, Action? finished)
     {
@@ -77,18 +105,19 @@ public sealed class BezierCurveStyle : ICollectionVariant
         StartFollowToTarget(finished);
     }
 
-    private IEnumerator FollowToTarget(Action? finished)
+    private void Step()
     {
-        float elapsed = 0f;
-        while (elapsed < _settings.MoveDuration)
+        if (_elapsed < _settings.MoveDuration)
         {
             var end = _targetPoint.Exists() ? _targetPoint!.Position : _source.Position;
-            _source.Position = GetBezierPoint(_startPosition, _p1Position, _p2Position, end, elapsed / _settings.MoveDuration);
-            elapsed += Time.DeltaTime;
-            yield return null;
+            _source.Position = GetBezierPoint(_startPosition, _p1Position, _p2Position, end, _elapsed / _settings.MoveDuration);
+            _elapsed += Time.DeltaTime;
+            return;
         }
         if (_targetPoint.Exists()) _source.Position = _targetPoint!.Position;
-        _followRoutine = null;
+        _flying = false;
+        var finished = _finished;
+        _finished = null;
         finished?.Invoke();
     }
 

@@ -368,6 +368,40 @@ public class AnimatorTests
         Assert.Equal(keep, a.GetBool("IsMoving"));
     }
 
+    // A pooled character is switched off and on for every life: starting over must not cost new arrays.
+    [Fact]
+    public void Re_enabled_in_the_middle_of_a_cross_fade_it_starts_over_in_the_default_state_without_allocating()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var layer = c.AddLayer("Base");
+        var a1 = layer.AddState("A", new AnimationClip("A", 1f, loop: true));
+        var b1 = layer.AddState("B", new AnimationClip("B", 1f, loop: true));
+        a1.AddTransition(b1).When("Go").WithDuration(0.25f);
+        var (a, _) = Make(c);
+        void Life()
+        {
+            a.SetFloat("Speed", 2f);
+            a.SetTrigger("Go");
+            _host.Step();
+            Assert.True(a.IsInTransition(0));
+            a.GameObject.SetActive(false);
+            a.GameObject.SetActive(true);
+        }
+        Life();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Life();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal("A", State(a));
+        Assert.Equal(0f, a.GetCurrentStateInfo(0).NormalizedTime);
+        Assert.Equal(0f, a.GetFloat("Speed"));
+    }
+
     [Theory]
     [InlineData(AnimatorUpdateMode.Normal, 0f)]
     [InlineData(AnimatorUpdateMode.UnscaledTime, 0.5f)]

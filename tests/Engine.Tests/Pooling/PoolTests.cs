@@ -198,6 +198,65 @@ public class PoolTests
         Assert.False(kept.IsAlive);
     }
 
+    // Timed as a delayed destroy: the same frame, whatever the frame length and the time scale.
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0.05f, 1f)]
+    public void A_delayed_despawn_goes_back_on_the_frame_a_delayed_destroy_would_go(float delay, float timeScale)
+    {
+        _host.FrameTime = 0.05f;
+        Time.TimeScale = timeScale;
+        var pooled = Pool.Spawn(_template, Vector3.Zero, Quaternion.Identity);
+        var plain = new GameObject("plain");
+        _host.Step();
+        Pool.Despawn(pooled, delay);
+        EngineObject.Destroy(plain, delay);
+
+        int frames = 0;
+        while (plain.IsAlive && frames < 100)
+        {
+            Assert.True(Pool.IsSpawned(pooled));
+            _host.Step();
+            frames++;
+        }
+        Assert.False(Pool.IsSpawned(pooled));
+        Assert.False(pooled.ActiveSelf);
+        Assert.Contains("despawned", _log);
+        Assert.InRange(frames, 1, 99);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void A_delayed_despawn_leaves_a_later_life_of_the_object_alone()
+    {
+        _host.FrameTime = 0.05f;
+        var go = Pool.Spawn(_template, Vector3.Zero, Quaternion.Identity);
+        Pool.Despawn(go, 1f);
+        _host.StepSeconds(0.5f);
+        Pool.Despawn(go);
+        Assert.Same(go, Pool.Spawn(_template, Vector3.Zero, Quaternion.Identity));
+
+        _host.StepSeconds(1f);
+        Assert.True(Pool.IsSpawned(go));
+        Pool.Despawn(go, 0f);
+        Assert.False(Pool.IsSpawned(go));
+    }
+
+    [Fact]
+    public void A_delayed_despawn_of_an_object_from_elsewhere_destroys_it_after_the_delay_with_a_warning()
+    {
+        _host.FrameTime = 0.05f;
+        var sink = Log.Capture();
+        var stray = new GameObject("stray");
+        Pool.Despawn(stray, 0.5f);
+        _host.StepSeconds(0.4f);
+        Assert.True(stray.IsAlive);
+        _host.StepSeconds(0.15f);
+        Assert.False(stray.IsAlive);
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void A_spawned_component_can_be_asked_for_directly()
     {

@@ -92,6 +92,8 @@ public class ParticleSystemTests
         { ParticleStopAction.None, true, true },
         { ParticleStopAction.Disable, true, false },
         { ParticleStopAction.Destroy, false, false },
+        // Not from the pool, so there is nowhere to put it back.
+        { ParticleStopAction.Despawn, false, false },
     };
 
     [Theory]
@@ -113,6 +115,29 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
         Assert.Equal(alive, ps.GameObject.Exists());
         Assert.Equal(active, ps.GameObject.ActiveSelf && ps.GameObject.Exists());
+    }
+
+    [Fact]
+    public void A_pooled_system_that_despawns_goes_back_to_the_pool_and_plays_again_on_its_next_spawn()
+    {
+        var template = new Template("Burst", () =>
+        {
+            var ps = new GameObject("Burst").AddComponent<ParticleSystem>();
+            ps.Duration = 0.1f;
+            ps.StartLifetime = 0.3f;
+            ps.Bursts.Add(new ParticleBurst(0f, 4));
+            ps.StopAction = ParticleStopAction.Despawn;
+            return ps.GameObject;
+        });
+        var go = Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        _host.Step(8);
+        Assert.False(Pool.IsSpawned(go));
+        Assert.True(go.IsAlive);
+        Assert.False(go.ActiveSelf);
+
+        Assert.Same(go, Pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        _host.Step();
+        Assert.Equal(4, go.GetComponent<ParticleSystem>()!.ParticleCount);
     }
 
     [Fact]

@@ -138,6 +138,54 @@ public class DeathDropTests
     }
 
     [Fact]
+    public void A_coin_dropped_again_after_warm_up_allocates_nothing_and_lands_each_time()
+    {
+        var level = new DropLevel();
+        level.Game.Runtime.Log.RemoveSink(level.Game.Host.LogSink);
+        int landed = 0;
+        void DropAndPark()
+        {
+            var coin = level.Drop(Away, 1f);
+            level.Game.Host.StepSeconds(0.4f);
+            if (coin.IsCollectable && MathF.Abs(coin.Transform.Position.Y - Away.Y) < 1e-3f) landed++;
+            Pool.Despawn(coin.GameObject);
+        }
+        for (int i = 0; i < 3; i++) DropAndPark();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) DropAndPark();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, landed);
+        Assert.Single(EngineObject.FindObjectsOfType<CoinDrop>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Collecting_a_coin_after_warm_up_allocates_nothing()
+    {
+        var level = new DropLevel();
+        level.Game.Runtime.Log.RemoveSink(level.Game.Host.LogSink);
+        level.Level.SetTargetExperience(int.MaxValue);
+        // Each new count is a new label text, as it must be: the flight and the pickup are what is measured.
+        EngineObject.FindObjectOfType<KitchenSiege.Game.Hud.LocalLevelView>()!.ExpText = null;
+        void Collect()
+        {
+            var coin = level.Drop(level.Chef.Transform.Position + new Vector3(0.5f, 0.3f, 0f));
+            level.Game.Host.StepSeconds(1f);
+            Assert.False(Pool.IsSpawned(coin.GameObject));
+        }
+        for (int i = 0; i < 3; i++) Collect();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Collect();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8f, level.Level.CurrentExp);
+    }
+
+    [Fact]
     public void A_coin_cannot_be_collected_during_its_hop_and_flies_in_as_soon_as_it_lands_in_the_zone()
     {
         var level = new DropLevel();

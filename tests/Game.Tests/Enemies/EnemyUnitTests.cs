@@ -253,6 +253,63 @@ public class EnemyControllerTests
         Assert.Equal(1, Pool.CountInactive(rig.Kind.EnemyTemplate!));
     }
 
+    // Heard as a delegate would be: in order, once per subscription, and by the listeners of the moment of death.
+    [Fact]
+    public void Death_listeners_hear_it_as_a_delegate_s_would()
+    {
+        var rig = new EnemyRig(maxHealth: 20f);
+        var unit = EnemyRig.Unit(rig.SpawnAt(new Vector3(0f, 0f, 5f)));
+        var heard = new List<string>();
+        Action<IDamagable> a = _ => heard.Add("a");
+        Action<IDamagable> late = _ => heard.Add("late");
+        Action<IDamagable> c = _ => heard.Add("c");
+        Action<IDamagable> b = null!;
+        b = d =>
+        {
+            heard.Add("b");
+            d.OnDied -= b;
+            d.OnDied -= c;
+            d.OnDied += late;
+        };
+        unit.OnDied += a;
+        unit.OnDied += a;
+        unit.OnDied += b;
+        unit.OnDied += c;
+        unit.OnDied -= a;
+        unit.OnDied -= null;
+
+        unit.TakeDamage(25f);
+        Assert.Equal(new[] { "a", "b", "c" }, heard);
+
+        heard.Clear();
+        unit.SetupHealth(20f);
+        Pool.Spawn(rig.Kind.EnemyTemplate!, Vector3.Zero, Quaternion.Identity);
+        unit.TakeDamage(25f);
+        Assert.Equal(new[] { "a", "late" }, heard);
+    }
+
+    [Fact]
+    public void A_weapon_starting_and_stopping_to_listen_for_a_death_allocates_nothing()
+    {
+        var rig = new EnemyRig(maxHealth: 20f);
+        var unit = EnemyRig.Unit(rig.SpawnAt(new Vector3(0f, 0f, 5f)));
+        Action<IDamagable> other = _ => { };
+        Action<IDamagable> weapon = _ => { };
+        unit.OnDied += other;
+        for (int i = 0; i < 8; i++) unit.OnDied += weapon;
+        for (int i = 0; i < 8; i++) unit.OnDied -= weapon;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            unit.OnDied += weapon;
+            unit.OnDied -= weapon;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_pooled_enemy_comes_back_with_fresh_scaled_health_walking_again()
     {

@@ -72,6 +72,53 @@ public class GateViewTests
         Assert.Equal(0f, Bar.Slider!.Value);
     }
 
+    // Counts already shown are kept; a count in another culture is written in it.
+    [Theory]
+    [InlineData(2.5f, ".", "7.5")]
+    [InlineData(2.5f, ",", "7,5")]
+    [InlineData(3f, ",", "7")]
+    public void The_counter_writes_each_count_in_the_current_culture(float damage, string separator, string expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            _gate.TakeDamage(damage);
+            _gate.TakeDamage(0f);
+            var culture = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = separator;
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+            _gate.TakeDamage(0f);
+            Assert.Equal(expected, _counter.CounterText!.TextValue);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
+    public void Hits_on_the_gate_after_warm_up_allocate_nothing()
+    {
+        // Every count the hits will show has been shown once.
+        _gate.GatesHealthCount = _gate.MaxGatesHealthCount = 1000f;
+        for (int i = 0; i < 13; i++)
+        {
+            _gate.TakeDamage(1f);
+            _host.StepSeconds(0.5f);
+        }
+        _gate.GatesHealthCount = 997f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _gate.TakeDamage(1f);
+            _host.StepSeconds(i % 2 == 0 ? 0.1f : 0.5f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("987", _counter.CounterText!.TextValue);
+        Assert.Equal(0.987f, Bar.Slider!.Value, 3);
+    }
+
     [Fact]
     public void Two_hits_within_one_shake_shake_once_and_a_hit_after_it_shakes_again()
     {

@@ -127,6 +127,28 @@ public class PlayerHealthBarTests
     }
 
     [Fact]
+    public void A_hit_on_the_shown_bar_after_warm_up_allocates_nothing()
+    {
+        _life.Initialize(new LifeSetup(100f, 100f));
+        _life.TakeDamage(10f);
+        Settle();
+        _life.TakeDamage(10f);
+        _host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _life.TakeDamage(5f);
+            _host.StepSeconds(i % 2 == 0 ? 0.1f : 0.3f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Settle();
+        Assert.Equal(0.3f, _slider.Value, 3);
+    }
+
+    [Fact]
     public void A_maximum_of_zero_shows_an_empty_bar()
     {
         _life.Initialize(new LifeSetup(50f, 100f));
@@ -193,11 +215,39 @@ public class WorldBarTests
 
         _dummy.Report(5f, 20f);
 
-        Assert.False(first.IsActive);
+        // The bar keeps one slide and sends it on: nothing is left pulling the trail back to the first share.
+        Assert.Same(first, _bar.FillingTween);
         Assert.Equal(between, Trail);
         Assert.Equal(0.25f, Main);
-        _host.StepSeconds(0.5f);
+        float last = Trail;
+        for (int i = 0; i < 25; i++)
+        {
+            _host.Step();
+            Assert.True(Trail <= last, $"the trail rose from {last} to {Trail}");
+            last = Trail;
+        }
         Assert.Equal(0.25f, Trail, 3);
+    }
+
+    [Fact]
+    public void A_hit_on_a_warmed_up_bar_allocates_nothing()
+    {
+        _dummy.Report(15f, 20f);
+        _host.StepSeconds(0.5f);
+        _dummy.Report(10f, 20f);
+        _host.StepSeconds(0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _dummy.Report(9f - i, 20f);
+            _host.StepSeconds(i % 2 == 0 ? 0.1f : 0.5f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0f, Main);
+        Assert.Equal(0f, Trail, 3);
     }
 
     [Theory]

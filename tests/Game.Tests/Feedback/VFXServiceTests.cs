@@ -144,8 +144,11 @@ public class VFXServiceTests
         Assert.True(Tweens.IsTweening(number.Transform));
 
         Pool.Despawn(number.GameObject);
-        int tweens = Tweens.Kill(number.Transform);
-        Assert.Equal(0, tweens);
+        // Parked, nothing moves or shrinks it any more.
+        Assert.False(Tweens.IsTweening(number.Transform));
+        var parked = (number.Transform.Position, number.Transform.LocalScale);
+        rig.Host.StepSeconds(0.7f);
+        Assert.Equal(parked, (number.Transform.Position, number.Transform.LocalScale));
 
         // Spawned again, the old lifetime must not cut the new life short.
         rig.Service.SpawnDamageVFX(5f, Vector3.Zero);
@@ -188,11 +191,48 @@ public class VFXServiceTests
         Assert.Equal(0.03f, puddle.Transform.Position.Y);
 
         rig.Host.StepSeconds(2.9f);
-        Assert.True(puddle.Exists());
-        // The burst has played out and removed itself.
-        Assert.False(explosion.Exists());
+        Assert.True(Pool.IsSpawned(puddle.GameObject));
+        Assert.True(puddle.GameObject.ActiveInHierarchy);
+        // The burst has played out and gone back to the pool: nothing of it is left in the scene.
+        Assert.False(Pool.IsSpawned(explosion.GameObject));
+        Assert.False(explosion.GameObject.ActiveInHierarchy);
+        Assert.Null(EngineObject.FindObjectOfType<VFXDataContainer>());
         rig.Host.StepSeconds(0.2f);
-        Assert.False(puddle.Exists());
+        Assert.False(Pool.IsSpawned(puddle.GameObject));
+        Assert.False(puddle.GameObject.ActiveInHierarchy);
+        Assert.Null(EngineObject.FindObjectOfType<PuddleController>());
+        Assert.Equal(1, Pool.CountInactive(FeedbackTemplates.EnemyExplosion));
+        Assert.Equal(1, Pool.CountInactive(FeedbackTemplates.Puddle));
+    }
+
+    // The next death takes the same two objects out again, in its own colour, for a whole new life.
+    [Fact]
+    public void The_next_death_reuses_the_explosion_and_the_puddle_for_a_full_life_in_its_colour()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnVFXEnemyExplosion(Vector3.Zero, Color.White);
+        rig.Service.SpawnPuddle(Vector3.Zero, Color.White);
+        rig.Host.Step();
+        var explosion = EngineObject.FindObjectOfType<VFXDataContainer>()!;
+        var puddle = EngineObject.FindObjectOfType<PuddleController>()!;
+        rig.Host.StepSeconds(3.1f);
+
+        var tomato = new Color(0.9f, 0.2f, 0.15f, 1f);
+        rig.Service.SpawnVFXEnemyExplosion(new Vector3(2f, 0.03f, 0f), tomato);
+        rig.Service.SpawnPuddle(new Vector3(2f, 0.03f, 0f), tomato);
+        rig.Host.Step();
+
+        Assert.Same(explosion, EngineObject.FindObjectOfType<VFXDataContainer>());
+        Assert.Same(puddle, EngineObject.FindObjectOfType<PuddleController>());
+        Assert.Equal(new Vector3(2f, 0.03f, 0f), explosion.Transform.Position);
+        Assert.All(explosion.Particles, p => Assert.Equal(tomato, p.StartColor));
+        Assert.All(explosion.Particles, p => Assert.True(p.ParticleCount > 0));
+        Assert.Equal(new Color(0.9f, 0.2f, 0.15f, 0.85f), puddle.ParticleSystem!.StartColor);
+        Assert.Equal(1, puddle.ParticleSystem.ParticleCount);
+        rig.Host.StepSeconds(2.9f);
+        Assert.True(Pool.IsSpawned(puddle.GameObject));
+        rig.Host.StepSeconds(0.2f);
+        Assert.False(Pool.IsSpawned(puddle.GameObject));
     }
 
     [Fact]
@@ -265,6 +305,84 @@ public class VFXServiceTests
 
         Assert.Equal(0, allocated);
         Assert.Equal("7", number.Text);
+    }
+
+    [Fact]
+    public void A_damage_number_shown_and_played_out_after_warm_up_allocates_nothing()
+    {
+        var rig = new VfxRig();
+        rig.Host.Runtime.Log.RemoveSink(rig.Host.LogSink);
+        // Two numbers at a time: one shown while the one before is still on its way.
+        void Show(int i)
+        {
+            rig.Service.SpawnDamageVFX(12f, new Vector3(i, 0f, 0f));
+            rig.Host.StepSeconds(i % 2 == 0 ? 0.3f : 0.7f);
+        }
+        for (int i = 0; i < 4; i++) Show(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Show(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<DamageVFX>(includeInactive: true).Count);
+        Assert.Empty(rig.Numbers);
+    }
+
+    [Fact]
+    public void A_death_s_explosion_and_puddle_after_warm_up_allocate_nothing()
+    {
+        var rig = new VfxRig();
+        var carrot = new Color(1f, 0.55f, 0.1f, 1f);
+        rig.Host.Runtime.Log.RemoveSink(rig.Host.LogSink);
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Service.SpawnVFXEnemyExplosion(Vector3.Zero, carrot);
+            rig.Service.SpawnPuddle(Vector3.Zero, carrot);
+            rig.Host.StepSeconds(3.1f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Service.SpawnVFXEnemyExplosion(new Vector3(i, 0.03f, 0f), carrot);
+            rig.Service.SpawnPuddle(new Vector3(i, 0.03f, 0f), carrot);
+            rig.Host.StepSeconds(3.1f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, Pool.CountInactive(FeedbackTemplates.EnemyExplosion));
+        Assert.Equal(1, Pool.CountInactive(FeedbackTemplates.Puddle));
+    }
+
+    // A big or broken hit dealt again is not formatted again, but a change of number or culture is.
+    [Fact]
+    public void A_number_that_is_not_small_and_whole_shown_again_allocates_nothing_and_follows_the_culture()
+    {
+        var rig = new VfxRig();
+        rig.Service.SpawnDamageVFX(12f, Vector3.Zero);
+        var number = Assert.Single(rig.Numbers);
+        number.Initialize(2500.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) number.Initialize(2500.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2500.5f.ToString("G7", CultureInfo.CurrentCulture), number.Text);
+        number.Initialize(3000.25f);
+        Assert.Equal(3000.25f.ToString("G7", CultureInfo.CurrentCulture), number.Text);
+        var before2 = CultureInfo.CurrentCulture;
+        try
+        {
+            var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = ",";
+            CultureInfo.CurrentCulture = culture;
+            number.Initialize(3000.25f);
+            Assert.Equal("3000,25", number.Text);
+        }
+        finally { CultureInfo.CurrentCulture = before2; }
     }
 
     [Fact]
