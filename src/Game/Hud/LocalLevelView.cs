@@ -20,8 +20,12 @@ public sealed class LocalLevelView : Behaviour
     /// <summary>Plain decimals without trailing zeros: 3/10, 2.5/10.</summary>
     public void SetExp(float currentExp, float maxExp)
     {
-        // Written straight into the one string, without boxing the two numbers: it changes with every coin.
-        if (ExpText != null)
-            ExpText.TextValue = string.Create(CultureInfo.InvariantCulture, $"{currentExp}/{maxExp}");
+        // It changes with every coin: written as characters, so no string is made for it on the way.
+        if (ExpText == null) return;
+        Span<char> text = stackalloc char[64];
+        currentExp.TryFormat(text, out int n, provider: CultureInfo.InvariantCulture);
+        text[n++] = '/';
+        maxExp.TryFormat(text[n..], out int m, provider: CultureInfo.InvariantCulture);
+        ExpText.SetText(text[..(n + m)]);
     }
 }

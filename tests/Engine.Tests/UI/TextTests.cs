@@ -100,6 +100,37 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void Text_set_from_characters_is_shown_and_read_like_a_string_and_allocates_nothing_once_it_has_room()
+    {
+        var ui = new UiScene();
+        var label = Label(ui, "old");
+        label.SetText("<b>12</b>/40");
+        ui.Draw();
+        Assert.Equal(("12/40", 5), (label.ShownText, label.GlyphCount));
+        Assert.Equal("<b>12</b>/40", label.TextValue);
+
+        // A string set afterwards wins, and characters after it win again.
+        label.TextValue = "plain";
+        Assert.Equal("plain", label.ShownText);
+        label.SetText("3/4");
+        Assert.Equal("3/4", label.TextValue);
+
+        Span<char> chars = stackalloc char[8];
+        ui.Draw();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 60; i++)
+        {
+            i.TryFormat(chars, out int n);
+            chars[n++] = '/';
+            chars[n++] = '9';
+            label.SetText(chars[..n]);
+            ui.Draw();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("59/9", label.TextValue);
+    }
+
+    [Fact]
     public void Rich_text_can_be_switched_off()
     {
         var ui = new UiScene();

@@ -167,8 +167,6 @@ public class DeathDropTests
         var level = new DropLevel();
         level.Game.Runtime.Log.RemoveSink(level.Game.Host.LogSink);
         level.Level.SetTargetExperience(int.MaxValue);
-        // Each new count is a new label text, as it must be: the flight and the pickup are what is measured.
-        EngineObject.FindObjectOfType<KitchenSiege.Game.Hud.LocalLevelView>()!.ExpText = null;
         void Collect()
         {
             var coin = level.Drop(level.Chef.Transform.Position + new Vector3(0.5f, 0.3f, 0f));
@@ -183,6 +181,8 @@ public class DeathDropTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(8f, level.Level.CurrentExp);
+        // The label changed with every coin all the same.
+        Assert.StartsWith("8/", EngineObject.FindObjectOfType<KitchenSiege.Game.Hud.LocalLevelView>()!.ExpText!.TextValue);
     }
 
     [Fact]

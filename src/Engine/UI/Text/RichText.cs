@@ -26,7 +26,7 @@ internal sealed class RichTextParser
     private readonly List<Color> _colors = new();
     private readonly List<float> _sizes = new();
 
-    public void Parse(string text, float baseSize, bool baseBold, bool rich)
+    public void Parse(ReadOnlySpan<char> text, float baseSize, bool baseBold, bool rich)
     {
         Count = 0;
         Styles.Clear();
@@ -41,8 +41,9 @@ internal sealed class RichTextParser
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseSize, ref bold, out bool lineBreak))
+                int rest = text[(i + 1)..].IndexOf('>');
+                int close = rest < 0 ? -1 : i + 1 + rest;
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), baseSize, ref bold, out bool lineBreak))
                 {
                     styleDirty = true;
                     i = close;

@@ -26,6 +26,10 @@ public sealed class Text : Graphic
     }
 
     private string _text = "";
+    // Set through SetText: the characters live here and the string is made only when someone asks for it.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _inChars;
     private float _fontSize = 36f;
     private UiFont? _font;
     private bool _bold;
@@ -51,9 +55,45 @@ public sealed class Text : Graphic
     /// <summary>The text, markup included.</summary>
     public string TextValue
     {
-        get => _text;
-        set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; Invalidate(true); } }
+        get
+        {
+            if (_inChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _inChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_inChars)
+            {
+                bool same = value.AsSpan().SequenceEqual(Chars);
+                _inChars = false;
+                _text = value;
+                if (!same) Invalidate(true);
+                return;
+            }
+            if (!ReferenceEquals(value, _text) && value != _text) { _text = value; Invalidate(true); }
+        }
     }
+
+    /// <summary>
+    /// Set the text from characters, for a label that changes often (a counter): nothing is allocated unless the
+    /// text grows past what it has held, and <see cref="TextValue"/> makes its string only when read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _inChars = true;
+        Invalidate(true);
+    }
+
+    private ReadOnlySpan<char> Chars => _inChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>The em size in canvas units.</summary>
     public float FontSize
@@ -176,7 +216,7 @@ public sealed class Text : Graphic
     private void EnsureParsed()
     {
         if (_parsed) return;
-        _parser.Parse(_text, _fontSize, _bold, _rich);
+        _parser.Parse(Chars, _fontSize, _bold, _rich);
         var regular = Font;
         var bold = BoldFace(regular);
         if (_advance.Length < _parser.Count) _advance = new float[Math.Max(_parser.Count, _advance.Length * 2)];
