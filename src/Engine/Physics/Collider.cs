@@ -38,14 +38,32 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var comps = t.GameObject.Components;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
-            }
-            return null;
+            // Looked up again only when a body came or went somewhere or this object's chain of parents changed:
+            // the fixed step asks for every shape on every step.
+            var transform = Transform;
+            int presence = Rigidbody.PresenceStamp, hierarchy = transform.HierarchyStamp;
+            if (_bodyKnown && presence == _bodyPresence && hierarchy == _bodyHierarchy) return _body;
+            _body = FindBody(transform);
+            _bodyPresence = presence;
+            _bodyHierarchy = hierarchy;
+            _bodyKnown = true;
+            return _body;
         }
+    }
+
+    private Rigidbody? _body;
+    private int _bodyPresence, _bodyHierarchy;
+    private bool _bodyKnown;
+
+    private static Rigidbody? FindBody(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     /// <summary>World bounding box at the transform's current pose.</summary>

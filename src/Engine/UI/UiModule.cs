@@ -38,12 +38,34 @@ public sealed class UiModule : EngineModule
 
     internal void Register(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        // Kept in creation order, so a pooled canvas coming back takes its old place and the roots below come
+        // out almost sorted already.
+        int at = IndexOf(canvas);
+        if (at < 0) _canvases.Insert(~at, canvas);
         // A canvas is what makes the pointer matter: make sure someone dispatches it.
         Runtime.GetModule<EventSystem>();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        int at = IndexOf(canvas);
+        if (at >= 0) _canvases.RemoveAt(at);
+    }
+
+    /// <summary>Where the canvas is listed, or the complement of where it would go.</summary>
+    private int IndexOf(Canvas canvas)
+    {
+        long order = canvas.CreationOrder;
+        int lo = 0, hi = _canvases.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long o = _canvases[mid].CreationOrder;
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
 
     protected internal override void SceneUnloaded()
     {
