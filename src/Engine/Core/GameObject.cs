@@ -34,6 +34,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The first live rectangle among the components, kept by the rectangles themselves: the layout asks for it of every element every frame.</summary>
+    internal RectTransform? Rect { get; set; }
+
     public GameObject() : this("GameObject") { }
 
     public GameObject(string name, bool active = true)

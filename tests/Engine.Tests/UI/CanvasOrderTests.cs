@@ -34,4 +34,41 @@ public sealed class CanvasOrderTests
         Assert.Equal("world-a,world-b,world-c,screen-low,screen-low-2,screen-late",
             Names(ui.BuildDrawLists().Select(d => d.Canvas!)));
     }
+
+    [Fact]
+    public void The_drawing_order_follows_sort_orders_modes_and_nesting_changed_after_a_frame()
+    {
+        var host = new HeadlessHost();
+        var a = UiFactory.CreateCanvas("a", sortOrder: 1);
+        var b = UiFactory.CreateCanvas("b", sortOrder: 2);
+        var c = UiFactory.CreateCanvas("c", sortOrder: 3);
+        var ui = host.Runtime.GetModule<UiModule>();
+        string Drawn() => Names(ui.BuildDrawLists().Select(d => d.Canvas!));
+        host.Step();
+        Assert.Equal("a,b,c", Drawn());
+
+        a.SortOrder = 4;
+        host.Step();
+        Assert.Equal("b,c,a", Drawn());
+        c.RenderMode = CanvasRenderMode.WorldSpace;
+        host.Step();
+        Assert.Equal("c,b,a", Drawn());
+
+        // A canvas moved under another is drawn as part of it, and is a root again once taken out.
+        b.Transform.SetParent(a.Transform, false);
+        host.Step();
+        Assert.Equal("c,a", Drawn());
+        b.Transform.SetParent(null, false);
+        host.Step();
+        Assert.Equal("c,b,a", Drawn());
+
+        // A canvas added above one: the lower one stops being a root even though it never changed itself.
+        var holder = new GameObject("holder");
+        a.Transform.SetParent(holder.Transform, false);
+        host.Step();
+        Assert.Equal("c,b,a", Drawn());
+        holder.AddComponent<Canvas>().SortOrder = 9;
+        host.Step();
+        Assert.Equal("c,b,holder", Drawn());
+    }
 }
