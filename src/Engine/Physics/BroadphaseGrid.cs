@@ -99,11 +99,9 @@ internal sealed class BroadphaseGrid
     /// <summary>
     /// Every pair of shapes whose bounds, grown by the margin, overlap, whose layers meet in
     /// <paramref name="layerMatrix"/> and of which at least one has a flag set (triggers and shapes on bodies;
-    /// two plain solids never meet); each key is (lower index, higher index), in no particular order. The layer
-    /// test comes first: in a crowd most neighbours are on layers that ignore each other, and sorting them only
-    /// to drop them was most of a busy step. Within a cell only the flagged shapes are paired with the rest: a
-    /// crowd of plain solids (enemies moved by their agents) would otherwise be paired with itself only to be
-    /// dropped.
+    /// two plain solids never meet); each key is (lower index, higher index). The layer test comes first: in a
+    /// crowd most neighbours are on layers that ignore each other, and sorting them only to drop them was most
+    /// of a busy step.
     /// </summary>
     public void FindPairs(WorldShape[] shapes, byte[] flags, int[] layers, int[] layerMatrix, int count, float margin)
     {
@@ -118,14 +116,11 @@ internal sealed class BroadphaseGrid
             {
                 int i = _entries[a];
                 int fi = flags[i];
-                if (fi == 0) continue;
                 int meets = layerMatrix[layers[i]];
-                for (int b = start; b < end; b++)
+                for (int b = a + 1; b < end; b++)
                 {
-                    if (b == a) continue;
                     int j = _entries[b];
-                    // A pair of two flagged shapes is taken from the first of them only.
-                    if ((flags[j] != 0 && b < a) || (meets & (1 << layers[j])) == 0) continue;
+                    if ((fi | flags[j]) == 0 || (meets & (1 << layers[j])) == 0) continue;
                     // Report from the first cell both cover only.
                     if (Math.Max(_rx0[i], _rx0[j]) != cx || Math.Max(_rz0[i], _rz0[j]) != cz) continue;
                     if (!ShapeMath.AabbOverlap(shapes[i], shapes[j], margin)) continue;
