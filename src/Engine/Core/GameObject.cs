@@ -34,6 +34,15 @@ public sealed class GameObject : EngineObject
     /// <summary>Components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The component list without the interface, for the engine's per-frame loops.</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Changes whenever a component is added or removed (for caches of what the components take).</summary>
+    internal int ComponentsStamp { get; private set; }
+
+    /// <summary>The first live rectangle among the components, kept by the rectangles themselves: the layout asks for it of every element every frame.</summary>
+    internal RectTransform? Rect { get; set; }
+
     public GameObject() : this("GameObject") { }
 
     public GameObject(string name, bool active = true)
@@ -107,11 +116,16 @@ public sealed class GameObject : EngineObject
         c.AttachedTo = this;
         c.CreationOrder = Scenes.NextOrder();
         _components.Add(c);
+        ComponentsStamp++;
         c.OnAttached();
         Scenes.RegisterComponent(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsStamp++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

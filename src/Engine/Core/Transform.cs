@@ -17,6 +17,9 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
 
     public Transform? Parent => _parent;
+
+    /// <summary>Changes whenever this transform or one above it takes a new parent (for caches of what lies up the chain).</summary>
+    internal int HierarchyStamp { get; private set; }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
@@ -118,6 +121,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        BumpHierarchy();
         if (worldPositionStays)
         {
             Position = pos;
@@ -165,5 +169,12 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        BumpHierarchy();
+    }
+
+    private void BumpHierarchy()
+    {
+        HierarchyStamp++;
+        for (int i = 0; i < _children.Count; i++) _children[i].BumpHierarchy();
     }
 }

@@ -38,14 +38,32 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var comps = t.GameObject.Components;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
-            }
-            return null;
+            // Looked up again only when a body came or went somewhere or this object's chain of parents changed:
+            // the fixed step asks for every shape on every step.
+            var transform = Transform;
+            int presence = Rigidbody.PresenceStamp, hierarchy = transform.HierarchyStamp;
+            if (_bodyKnown && presence == _bodyPresence && hierarchy == _bodyHierarchy) return _body;
+            _body = FindBody(transform);
+            _bodyPresence = presence;
+            _bodyHierarchy = hierarchy;
+            _bodyKnown = true;
+            return _body;
         }
+    }
+
+    private Rigidbody? _body;
+    private int _bodyPresence, _bodyHierarchy;
+    private bool _bodyKnown;
+
+    private static Rigidbody? FindBody(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     /// <summary>World bounding box at the transform's current pose.</summary>
@@ -79,30 +97,29 @@ public abstract class Collider : Behaviour
     internal abstract void ComputeShape(out WorldShape shape);
 
     // Which contact callbacks the behaviours on this object and its body's object take, kept until either
-    // component list changes (adds go to the end, so the count and the last entry tell).
+    // component list changes.
     private ContactCallbacks _rxMask;
-    private int _rxCount = -1, _rxBodyCount = -1;
-    private Component? _rxLast, _rxBodyLast;
+    private int _rxStamp = -1, _rxBodyStamp = -1;
     private Rigidbody? _rxBody;
 
     internal ContactCallbacks ReceiverMask(Rigidbody? body)
     {
-        var own = GameObject.Components;
+        var go = GameObject;
         var bodyObject = body != null && body.AttachedTo != AttachedTo ? body.GameObject : null;
-        var bodyComps = bodyObject?.Components;
-        int bodyCount = bodyComps?.Count ?? 0;
-        if (_rxCount == own.Count && _rxLast == own[own.Count - 1] && _rxBody == body
-            && _rxBodyCount == bodyCount && (bodyCount == 0 || _rxBodyLast == bodyComps![bodyCount - 1]))
-            return _rxMask;
+        int bodyStamp = bodyObject?.ComponentsStamp ?? -1;
+        if (_rxStamp == go.ComponentsStamp && _rxBody == body && _rxBodyStamp == bodyStamp) return _rxMask;
         var mask = ContactCallbacks.None;
+        var own = go.ComponentList;
         for (int i = 0; i < own.Count; i++) if (own[i] is Behaviour b) mask |= b.ContactMask;
-        for (int i = 0; i < bodyCount; i++) if (bodyComps![i] is Behaviour b) mask |= b.ContactMask;
+        if (bodyObject != null)
+        {
+            var bodyComps = bodyObject.ComponentList;
+            for (int i = 0; i < bodyComps.Count; i++) if (bodyComps[i] is Behaviour b) mask |= b.ContactMask;
+        }
         _rxMask = mask;
-        _rxCount = own.Count;
-        _rxLast = own[own.Count - 1];
+        _rxStamp = go.ComponentsStamp;
         _rxBody = body;
-        _rxBodyCount = bodyCount;
-        _rxBodyLast = bodyCount > 0 ? bodyComps![bodyCount - 1] : null;
+        _rxBodyStamp = bodyStamp;
         return mask;
     }
 

@@ -508,7 +508,7 @@ public sealed class PhysicsWorld : EngineModule
     private static void SendTriggerTo(GameObject go, Collider other, ContactPhase phase)
     {
         var flag = PhaseFlag(true, phase);
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.ContactMask & flag) == 0) continue;
@@ -534,7 +534,7 @@ public sealed class PhysicsWorld : EngineModule
     private static void SendCollisionTo(GameObject go, in Collision collision, ContactPhase phase)
     {
         var flag = PhaseFlag(false, phase);
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.ContactMask & flag) == 0) continue;

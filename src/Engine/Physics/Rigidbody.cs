@@ -56,5 +56,16 @@ public sealed class Rigidbody : Component
         else World?.RemoveBody(this);
     }
 
-    internal override void OnRemoved() => World?.RemoveBody(this);
+    internal override void OnAttached() => Interlocked.Increment(ref _presence);
+
+    internal override void OnRemoved()
+    {
+        Interlocked.Increment(ref _presence);
+        World?.RemoveBody(this);
+    }
+
+    private static int _presence;
+
+    /// <summary>Changes whenever a body is added to or removed from any object, so shapes know to look for theirs again.</summary>
+    internal static int PresenceStamp => Volatile.Read(ref _presence);
 }

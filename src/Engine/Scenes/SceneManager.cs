@@ -20,6 +20,7 @@ public sealed class SceneManager
     private int _buildDepth;
     private long _order;
     private bool _needsCompact;
+    private long _oldestDestroyedObject = long.MaxValue, _oldestDestroyedBehaviour = long.MaxValue;
     private string? _pendingScene;
 
     internal SceneManager(EngineRuntime runtime) => _runtime = runtime;
@@ -245,10 +246,13 @@ public sealed class SceneManager
         if (_needsCompact)
         {
             _needsCompact = false;
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            _update.RemoveAll(static b => b.IsDestroyed);
-            _lateUpdate.RemoveAll(static b => b.IsDestroyed);
-            _fixedUpdate.RemoveAll(static b => b.IsDestroyed);
+            // The lists are in creation order and what dies is mostly new (effects, popups): only the part
+            // from the oldest destroyed entry on is walked.
+            RemoveDestroyed(_objects, _oldestDestroyedObject);
+            RemoveDestroyed(_update, _oldestDestroyedBehaviour);
+            RemoveDestroyed(_lateUpdate, _oldestDestroyedBehaviour);
+            RemoveDestroyed(_fixedUpdate, _oldestDestroyedBehaviour);
+            _oldestDestroyedObject = _oldestDestroyedBehaviour = long.MaxValue;
         }
 
         if (_pendingScene != null)
@@ -257,6 +261,39 @@ public sealed class SceneManager
             _pendingScene = null;
             LoadSceneNow(name);
         }
+    }
+
+    private static void RemoveDestroyed(List<GameObject> list, long fromOrder)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].CreationOrder < fromOrder) lo = mid + 1; else hi = mid;
+        }
+        int w = lo;
+        for (int r = lo; r < list.Count; r++)
+            if (!list[r].IsDestroyed) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private static void RemoveDestroyed(List<Behaviour> list, long fromOrder)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].CreationOrder < fromOrder) lo = mid + 1; else hi = mid;
+        }
+        int w = lo;
+        for (int r = lo; r < list.Count; r++)
+            if (!list[r].IsDestroyed) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void NoteDestroyed(Component c)
+    {
+        if (c is Behaviour && c.CreationOrder < _oldestDestroyedBehaviour) _oldestDestroyedBehaviour = c.CreationOrder;
     }
 
     /// <summary>Destroy at once, with OnDisable and OnDestroy; children go with their parent.</summary>
@@ -272,8 +309,13 @@ public sealed class SceneManager
                 if (o.IsBorn && o.ActiveInHierarchy) SleepObject(o);
             foreach (var o in subtree)
             {
+                if (o.CreationOrder < _oldestDestroyedObject) _oldestDestroyedObject = o.CreationOrder;
                 var comps = o.Components;
-                for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    NoteDestroyed(comps[i]);
+                    DestroyComponentState(comps[i]);
+                }
                 _runtime.Routines.StopAllOnObject(o);
                 o.MarkDestroyed();
             }
@@ -284,6 +326,7 @@ public sealed class SceneManager
         {
             if (c is Behaviour b && b.Live) DisableBehaviour(b);
             else if (c is not Behaviour) c.OnLiveChanged(false);
+            NoteDestroyed(c);
             DestroyComponentState(c);
             if (c is Behaviour bb) _runtime.Routines.StopAll(bb);
             c.AttachedTo?.RemoveComponent(c);
@@ -352,6 +395,7 @@ public sealed class SceneManager
                 o.MarkDestroyed();
             }
         _objects.Clear();
+        _oldestDestroyedObject = _oldestDestroyedBehaviour = long.MaxValue;
         _update.Clear();
         _lateUpdate.Clear();
         _fixedUpdate.Clear();

@@ -21,14 +21,31 @@ public sealed class Canvas : Behaviour
     internal UiModule? Module { get; private set; }
     internal CanvasState State { get; } = new();
 
+    private int _sortOrder;
+
     public CanvasRenderMode RenderMode
     {
         get => _mode;
-        set => _mode = value;
+        set { if (_mode != value) { _mode = value; SettingsStamp++; } }
     }
 
     /// <summary>Higher sorts in front. Equal orders keep creation order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder != value) { _sortOrder = value; SettingsStamp++; } }
+    }
+
+    /// <summary>Changes with anything that moves this canvas among the sorted roots.</summary>
+    internal int SettingsStamp { get; private set; }
+    // What the module's last sort saw of this canvas.
+    internal int SortedSettings { get; set; }
+    internal int SortedHierarchy { get; set; }
+
+    private static int _presence;
+
+    /// <summary>Changes whenever a canvas is added to or removed from any object (which can make another stop being a root).</summary>
+    internal static int PresenceStamp => Volatile.Read(ref _presence);
 
     public RectTransform RectTransform { get; private set; } = null!;
 
@@ -36,11 +53,13 @@ public sealed class Canvas : Behaviour
     {
         RectTransform = RectTransform.Ensure(GameObject);
         RectTransform.OwnCanvas = this;
+        Interlocked.Increment(ref _presence);
     }
 
     internal override void OnRemoved()
     {
         if (RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null;
+        Interlocked.Increment(ref _presence);
     }
 
     internal override void OnLiveChanged(bool live)

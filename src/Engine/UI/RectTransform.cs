@@ -45,6 +45,7 @@ public sealed class RectTransform : Component
 
     internal override void OnAttached()
     {
+        GameObject.Rect ??= this;
         var lp = Transform.LocalPosition;
         _written = new Vector2(lp.X, lp.Y);
         _anchored = _written;
@@ -52,12 +53,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of <paramref name="go"/>, if it has one.</summary>
-    public static RectTransform? Of(GameObject go)
+    public static RectTransform? Of(GameObject go) => go.Rect;
+
+    internal override void OnRemoved()
     {
+        var go = GameObject;
+        if (go.Rect != this) return;
+        go.Rect = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform rt && rt.IsAlive) return rt;
-        return null;
+            if (comps[i] is RectTransform rt && rt != this && rt.IsAlive) { go.Rect = rt; return; }
     }
 
     /// <summary>The rectangle of <paramref name="go"/>, added when missing.</summary>

@@ -28,6 +28,8 @@ public sealed class UiModule : EngineModule
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    private bool _sortedValid;
+    private int _sortedPresence;
     private readonly List<UiDrawList> _drawLists = new();
     private readonly UiMeshBuilder _builder = new();
 
@@ -38,33 +40,78 @@ public sealed class UiModule : EngineModule
 
     internal void Register(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        // Kept in creation order, so a pooled canvas coming back takes its old place and the roots below come
+        // out almost sorted already.
+        int at = IndexOf(canvas);
+        if (at < 0) _canvases.Insert(~at, canvas);
+        _sortedValid = false;
         // A canvas is what makes the pointer matter: make sure someone dispatches it.
         Runtime.GetModule<EventSystem>();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        int at = IndexOf(canvas);
+        if (at >= 0) _canvases.RemoveAt(at);
+        _sortedValid = false;
+    }
+
+    /// <summary>Where the canvas is listed, or the complement of where it would go.</summary>
+    private int IndexOf(Canvas canvas)
+    {
+        long order = canvas.CreationOrder;
+        int lo = 0, hi = _canvases.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long o = _canvases[mid].CreationOrder;
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
 
     protected internal override void SceneUnloaded()
     {
         _canvases.Clear();
         _sorted.Clear();
+        _sortedValid = false;
         _drawLists.Clear();
     }
 
     /// <summary>Root canvases, lowest sort order first; world-space ones before every screen-space one.</summary>
     internal List<Canvas> SortedRoots()
     {
+        if (SortedStillHolds()) return _sorted;
         _sorted.Clear();
+        _sortedValid = true;
+        _sortedPresence = Canvas.PresenceStamp;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
+            c.SortedSettings = c.SettingsStamp;
+            c.SortedHierarchy = c.Transform.HierarchyStamp;
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             int at = _sorted.Count;
             while (at > 0 && Before(c, _sorted[at - 1])) at--;
             _sorted.Insert(at, c);
         }
         return _sorted;
+    }
+
+    /// <summary>
+    /// Whether the last sort still stands: no canvas came, went, changed its mode or order, or moved in the
+    /// hierarchy (which decides which canvases are roots) since.
+    /// </summary>
+    private bool SortedStillHolds()
+    {
+        if (!_sortedValid || _sortedPresence != Canvas.PresenceStamp) return false;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.SortedSettings != c.SettingsStamp || c.SortedHierarchy != c.Transform.HierarchyStamp) return false;
+        }
+        return true;
     }
 
     private static bool Before(Canvas a, Canvas b)

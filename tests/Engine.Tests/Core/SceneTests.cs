@@ -117,4 +117,45 @@ public class SceneTests
         Assert.NotNull(EngineObject.FindObjectOfType<Holder>());
         Assert.Equal(2, host.LogSink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener failed")));
     }
+
+    private sealed class Ticker : Behaviour
+    {
+        public static readonly List<string> Ticks = new();
+        protected override void Update() => Ticks.Add(Name);
+        protected override void LateUpdate() => Ticks.Add(Name + "'");
+    }
+
+    public static TheoryData<string[], string> Destroyed => new()
+    {
+        { new[] { "a" }, "b,c,d,e" },
+        { new[] { "e" }, "a,b,c,d" },
+        { new[] { "b", "e" }, "a,c,d" },
+        { new[] { "d", "a" }, "b,c,e" },
+        { new[] { "c:ticker", "e" }, "a,b,c,d" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Destroyed))]
+    public void Destroying_old_and_new_objects_leaves_the_rest_listed_and_ticking_in_creation_order(string[] destroy, string left)
+    {
+        var host = new HeadlessHost();
+        foreach (var name in new[] { "a", "b", "c", "d" }) new GameObject(name).AddComponent<Ticker>();
+        host.Step();
+        // One made later, as an effect would be.
+        new GameObject("e").AddComponent<Ticker>();
+        host.Step();
+        foreach (var what in destroy)
+        {
+            var name = what.Split(':')[0];
+            var go = host.Scenes.Objects.First(o => o.Name == name);
+            EngineObject.Destroy(what.EndsWith(":ticker") ? go.GetComponent<Ticker>() : go);
+        }
+        host.Step();
+        Ticker.Ticks.Clear();
+        host.Step();
+
+        Assert.Equal(left, string.Join(",", host.Scenes.Objects.Select(o => o.Name)));
+        var ticking = left.Split(',').Where(n => !destroy.Contains(n + ":ticker")).ToArray();
+        Assert.Equal(ticking.Concat(ticking.Select(n => n + "'")), Ticker.Ticks);
+    }
 }

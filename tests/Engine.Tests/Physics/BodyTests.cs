@@ -116,6 +116,40 @@ public class BodyTests
         Assert.Equal(1f, body.Velocity.Z, 4);
     }
 
+    [Fact]
+    public void A_shape_finds_its_body_again_after_bodies_come_and_go_and_its_parents_change()
+    {
+        var holder = GameObject.Create("holder", Vector3.Zero);
+        var middle = GameObject.Create("middle", Vector3.Zero);
+        middle.Transform.SetParent(holder.Transform, false);
+        var shape = Shapes.Sphere("child", Vector3.Zero, 0.5f);
+        shape.Transform.SetParent(middle.Transform, false);
+        Assert.Null(shape.AttachedRigidbody);
+
+        var outer = holder.AddComponent<Rigidbody>();
+        Assert.Same(outer, shape.AttachedRigidbody);
+        var inner = middle.AddComponent<Rigidbody>();
+        Assert.Same(inner, shape.AttachedRigidbody);
+
+        // A parent higher up the chain moves elsewhere: the shape follows its new chain.
+        var other = GameObject.Create("other", Vector3.Zero);
+        var otherBody = other.AddComponent<Rigidbody>();
+        middle.Transform.SetParent(other.Transform, false);
+        Assert.Same(inner, shape.AttachedRigidbody);
+        EngineObject.Destroy(inner);
+        _host.Step();
+        Assert.Same(otherBody, shape.AttachedRigidbody);
+        middle.Transform.SetParent(holder.Transform, false);
+        Assert.Same(outer, shape.AttachedRigidbody);
+
+        // The body it found is the one that carries it in the fixed step.
+        outer.UseGravity = false;
+        outer.Velocity = new Vector3(2, 0, 0);
+        _host.StepSeconds(1f);
+        Assert.Equal(2f, shape.Transform.Position.X, 1);
+        Assert.Equal(2f, shape.ClosestPoint(new Vector3(10, 0, 0)).X - 0.5f, 1);
+    }
+
     /// <summary>Sets the body's velocity every frame, as the player's mover does.</summary>
     private sealed class Driver : Behaviour
     {

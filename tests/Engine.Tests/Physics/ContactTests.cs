@@ -307,6 +307,61 @@ public class ContactTests
         Assert.Equal(new[] { "zone>ball:TriggerStay" }, StepAndTake());
     }
 
+    /// <summary>A seeded crowd: plain solids, zones, bodies and layers that ignore each other, all moving.</summary>
+    private static List<string> CrowdJournal(float cellSize)
+    {
+        var host = Shapes.Host();
+        host.Runtime.MakeCurrent();
+        var world = host.Runtime.GetModule<PhysicsWorld>();
+        world.BroadphaseCellSize = cellSize;
+        world.IgnoreLayerCollision(1, 2);
+        var rng = new Random(7);
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 12f, 0f, rng.NextSingle() * 12f);
+            int layer = rng.Next(3);
+            Collider shape = (i % 4) switch
+            {
+                0 => Shapes.Sphere($"zone{i}", at, 0.3f + rng.NextSingle(), trigger: true, log: true, layer: layer),
+                1 => Shapes.Box($"box{i}", at, new Vector3(0.5f + rng.NextSingle()), log: true, layer: layer),
+                _ => Shapes.Sphere($"solid{i}", at, 0.2f + rng.NextSingle() * 0.5f, log: true, layer: layer),
+            };
+            if (i % 7 == 0) shape.Body(kinematic: true);
+            var drift = shape.GameObject.AddComponent<Drift>();
+            drift.Velocity = new Vector3(rng.NextSingle() - 0.5f, 0f, rng.NextSingle() - 0.5f) * 4f;
+        }
+        // One shape spanning many cells meets everything.
+        Shapes.Box("slab", new Vector3(6f, 0f, 6f), new Vector3(30f, 0.2f, 30f), trigger: true, log: true);
+        var journal = new List<string>();
+        for (int step = 0; step < 40; step++)
+        {
+            J.Clear();
+            host.Step();
+            // Each pair is reported once a step.
+            Assert.Equal(J.Count, J.Distinct().Count());
+            journal.AddRange(J);
+            journal.Add("--");
+        }
+        J.Clear();
+        return journal;
+    }
+
+    [Fact]
+    public void The_contacts_of_a_moving_crowd_do_not_depend_on_the_broad_phase_cell_size()
+    {
+        var oneCell = CrowdJournal(1000f);
+        Assert.Contains(oneCell, e => e.Contains("TriggerEnter") && e.StartsWith("zone"));
+        Assert.Contains(oneCell, e => e.Contains("CollisionStay"));
+        Assert.Equal(oneCell, CrowdJournal(2f));
+        Assert.Equal(oneCell, CrowdJournal(0.4f));
+    }
+
+    private sealed class Drift : Behaviour
+    {
+        public Vector3 Velocity;
+        protected override void Update() => Transform.Position += Velocity * Time.DeltaTime;
+    }
+
     [Fact]
     public void A_sphere_radius_changed_at_run_time_takes_effect_on_the_next_step()
     {
