@@ -79,8 +79,10 @@ public class BusyLevelBenchmarks
             tween.SetEase(i % 2 == 0 ? Ease.InOutSine : Ease.OutQuad);
         }
 
-        // Warm up: every knife thrown, every pool (knives, damage numbers, coins, effects) filled.
-        for (int i = 0; i < 900; i++)
+        // Warm up: every knife thrown, every pool (knives, damage numbers, coins, effects) filled, and every
+        // pooled carrot struck once (its bar makes its one slide and lays out its canvas on its first hit).
+        // A minute of play gets there; 15 s left a few first hits inside the measured frames.
+        for (int i = 0; i < 3600; i++)
         {
             Frame();
             // The first card choice comes a few seconds in (and again when the moving tutorial ends): picked at once.
