@@ -249,6 +249,34 @@ public class DeathDropTests
         Assert.False(Pool.IsSpawned(coin.GameObject));
     }
 
+    // Sent back to the pool before its hop or its flight ends (a level torn down, say): the cut life neither adds a
+    // point nor carries into the next one, which lands where it was dropped and waits to be picked up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_coin_put_back_mid_hop_or_mid_flight_starts_its_next_life_clean(bool inFlight)
+    {
+        var level = new DropLevel();
+        level.Level.SetTargetExperience(int.MaxValue);
+        var coin = level.Drop(Away);
+        if (inFlight)
+        {
+            level.Game.Host.StepSeconds(0.5f);
+            coin.JumpTo(level.Chef.Transform);
+        }
+        level.Game.Host.StepSeconds(0.1f);
+        Pool.Despawn(coin.GameObject);
+        level.Game.Host.StepSeconds(1f);
+
+        var next = level.Drop(Away + new Vector3(1f, 0f, 0f));
+        Assert.Same(coin, next);
+        level.Game.Host.StepSeconds(1f);
+
+        Assert.Equal(0f, level.Level.CurrentExp);
+        Assert.True(next.IsCollectable);
+        Assert.Equal(Away + new Vector3(1f, 0f, 0f), next.Transform.Position);
+    }
+
     [Fact]
     public void A_shape_outside_the_pickup_layer_is_ignored_by_the_zone()
     {
