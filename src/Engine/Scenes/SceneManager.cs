@@ -248,10 +248,10 @@ public sealed class SceneManager
             _needsCompact = false;
             // The lists are in creation order and what dies is mostly new (effects, popups): only the part
             // from the oldest destroyed entry on is walked.
-            RemoveDestroyed(_objects, _oldestDestroyedObject);
-            RemoveDestroyed(_update, _oldestDestroyedBehaviour);
-            RemoveDestroyed(_lateUpdate, _oldestDestroyedBehaviour);
-            RemoveDestroyed(_fixedUpdate, _oldestDestroyedBehaviour);
+            RemoveDestroyed(_objects, _oldestDestroyedObject, static o => o.CreationOrder);
+            RemoveDestroyed(_update, _oldestDestroyedBehaviour, static b => b.CreationOrder);
+            RemoveDestroyed(_lateUpdate, _oldestDestroyedBehaviour, static b => b.CreationOrder);
+            RemoveDestroyed(_fixedUpdate, _oldestDestroyedBehaviour, static b => b.CreationOrder);
             _oldestDestroyedObject = _oldestDestroyedBehaviour = long.MaxValue;
         }
 
@@ -263,27 +263,13 @@ public sealed class SceneManager
         }
     }
 
-    private static void RemoveDestroyed(List<GameObject> list, long fromOrder)
+    private static void RemoveDestroyed<T>(List<T> list, long fromOrder, Func<T, long> creationOrder) where T : EngineObject
     {
         int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (list[mid].CreationOrder < fromOrder) lo = mid + 1; else hi = mid;
-        }
-        int w = lo;
-        for (int r = lo; r < list.Count; r++)
-            if (!list[r].IsDestroyed) list[w++] = list[r];
-        list.RemoveRange(w, list.Count - w);
-    }
-
-    private static void RemoveDestroyed(List<Behaviour> list, long fromOrder)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].CreationOrder < fromOrder) lo = mid + 1; else hi = mid;
+            if (creationOrder(list[mid]) < fromOrder) lo = mid + 1; else hi = mid;
         }
         int w = lo;
         for (int r = lo; r < list.Count; r++)
