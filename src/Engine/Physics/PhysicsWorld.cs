@@ -310,12 +310,14 @@ public sealed class PhysicsWorld : EngineModule
 
     private static bool IsDynamic(Rigidbody? b) => b != null && !b.IsKinematic;
 
-    /// <summary>Whether two shapes may meet at all; sets trigger when the pair is a trigger pair.</summary>
+    /// <summary>
+    /// Whether two shapes the broadphase paired may meet; sets trigger when the pair is a trigger pair. The
+    /// broadphase already dropped pairs whose layers ignore each other.
+    /// </summary>
     private bool PairAllowed(int i, int j, out bool trigger)
     {
         int fi = _flags[i], fj = _flags[j];
         trigger = ((fi | fj) & FlagTrigger) != 0;
-        if ((_layerMatrix[_layer[i]] & (1 << _layer[j])) == 0) return false;
         var ba = _bodyOf[i];
         if (ba != null && ba == _bodyOf[j]) return false;
         if (((fi | fj) & FlagBody) == 0)
