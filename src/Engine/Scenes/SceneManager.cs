@@ -215,8 +215,11 @@ public sealed class SceneManager
         obj.IsDoomed = true;
         if (obj is GameObject go)
         {
-            foreach (var c in go.Components) c.IsDoomed = true;
-            foreach (var child in go.Transform.Children) MarkDoomed(child.GameObject);
+            // Indexed, as elsewhere on the destroy path: a foreach over the read-only lists boxes their enumerators.
+            var comps = go.ComponentList;
+            for (int i = 0; i < comps.Count; i++) comps[i].IsDoomed = true;
+            var tr = go.Transform;
+            for (int i = 0; i < tr.ChildCount; i++) MarkDoomed(tr.GetChild(i).GameObject);
         }
     }
 
@@ -334,7 +337,8 @@ public sealed class SceneManager
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var tr = go.Transform;
+        for (int i = 0; i < tr.ChildCount; i++) Collect(tr.GetChild(i).GameObject, into);
     }
 
     internal List<GameObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<GameObject>();
