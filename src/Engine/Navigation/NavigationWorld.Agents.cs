@@ -35,9 +35,7 @@ public sealed partial class NavigationWorld
         if (!a.State.Registered) return;
         a.State.Registered = false;
         a.State.Placed = false;
-        a.State.HasDestination = false;
-        a.State.PathValid = false;
-        a.State.Field = null;
+        a.State.DropPath();
         a.State.Velocity = Vector3.Zero;
         a.State.DesiredVelocity = Vector3.Zero;
         _removedAgents++;
