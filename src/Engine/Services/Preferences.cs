@@ -74,19 +74,24 @@ public sealed partial class FilePreferences : MemoryPreferences
 
     private void Load()
     {
-        switch (Read(out string text, out string reason))
+        var result = Read(out string text, out string reason);
+        if (result != ReadResult.Unreadable)
         {
-            case ReadResult.Read:
-                if (!TryApply(text, out string error)) MoveAside($"did not parse ({error})");
-                break;
-            case ReadResult.NotASave:
-                MoveAside(reason);
-                break;
-            case ReadResult.Unreadable:
-                _unreadable = true;
-                Log.Error($"Preferences file {FilePath} could not be read ({reason}); this run's changes are kept in memory and saved only once the file can be read again");
-                break;
+            TakeIn(result, text, reason);
+            return;
         }
+        _unreadable = true;
+        Log.Error($"Preferences file {FilePath} could not be read ({reason}); this run's changes are kept in memory and saved only once the file can be read again");
+    }
+
+    /// <summary>Applies a file that was read, or moves aside one that is not a save of ours.</summary>
+    private void TakeIn(ReadResult result, string text, string reason)
+    {
+        if (result == ReadResult.Read)
+        {
+            if (!TryApply(text, out string error)) MoveAside($"did not parse ({error})");
+        }
+        else if (result == ReadResult.NotASave) MoveAside(reason);
     }
 
     private ReadResult Read(out string text, out string reason)
@@ -236,11 +241,7 @@ public sealed partial class FilePreferences : MemoryPreferences
         if (result == ReadResult.Unreadable) return false;
         var mine = new Dictionary<string, object>(Values, StringComparer.Ordinal);
         _unreadable = false;
-        if (result == ReadResult.Read)
-        {
-            if (!TryApply(text, out string error)) MoveAside($"did not parse ({error})");
-        }
-        else if (result == ReadResult.NotASave) MoveAside(reason);
+        TakeIn(result, text, reason);
         if (_unreadable) return false;
         foreach (var (k, v) in mine) Values[k] = v;
         Log.Info($"Preferences file {FilePath} can be read again; saving");
