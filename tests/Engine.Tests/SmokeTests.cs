@@ -162,7 +162,7 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
         string? xvfbServer = GameProcess.FindOnPath("Xvfb");
         if (xvfbServer == null) { output.WriteLine("SKIPPED: Xvfb is not installed"); return; }
         using var server = VirtualServer.Start(xvfbServer);
-        if (server == null) { output.WriteLine("SKIPPED: no free display number for Xvfb"); return; }
+        if (server == null) { output.WriteLine("SKIPPED: Xvfb did not start"); return; }
 
         // The server resets as each run leaves; while a run holds its display check's connection, GLFW always
         // finds the server up, so every start opens its window.
@@ -183,24 +183,18 @@ public sealed class SmokeTests(ITestOutputHelper output) : IDisposable
 
         public static VirtualServer? Start(string xvfb)
         {
-            for (int attempt = 0; attempt < 5; attempt++)
-            {
-                int number = Random.Shared.Next(200, 30000);
-                if (File.Exists($"/tmp/.X{number}-lock")) continue;
-                var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (string a in new[] { $":{number}", "-screen", "0", "540x960x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-                var process = System.Diagnostics.Process.Start(start)!;
-                process.ErrorDataReceived += (_, _) => { };
-                process.BeginErrorReadLine();
-                process.BeginOutputReadLine();
-                for (int wait = 0; wait < 100 && !process.HasExited; wait++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualServer(process, $":{number}");
-                    Thread.Sleep(50);
-                }
-                if (!process.HasExited) process.Kill();
-                process.Dispose();
-            }
+            // -displayfd: the server takes a free display number itself and writes it once it accepts clients.
+            var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var process = System.Diagnostics.Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var line = process.StandardOutput.ReadLineAsync();
+            // A guard against a server that never comes up, not a speed check.
+            if (line.Wait(TimeSpan.FromSeconds(30)) && !string.IsNullOrWhiteSpace(line.Result))
+                return new VirtualServer(process, ":" + line.Result.Trim());
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
             return null;
         }
 

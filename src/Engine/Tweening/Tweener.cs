@@ -37,9 +37,7 @@ public abstract class Tweener : Tween
         if (this is not IEndValue<T> target)
             throw new ArgumentException($"This tween has no end value of type {typeof(T).Name}.", nameof(endValue));
         target.EndValue = endValue;
-        FromApplied = false;
-        ResetToNew();
-        return this;
+        return Replay();
     }
 
     /// <summary>
