@@ -180,25 +180,9 @@ public sealed class DebugPopUp : AbstractPopup
     {
         if (!OpenLevel()) return;
         // The checkpoint and the chef's records belong to the level being left.
-        ResetLevelRecords();
+        LevelRecords.Reset();
         EngineRuntime.Current.Scenes.LoadScene(MainScene.Name);
         Time.TimeScale = 1f;
-    }
-
-    private static void ResetLevelRecords()
-    {
-        var context = Context.Instance;
-        var waveBinder = context?.WaveService?.WaveDataBinder;
-        if (waveBinder != null) waveBinder.RebindWaveSetup();
-        else Log.Warning("No wave data binder: the saved wave is left as it is");
-        var binder = context?.PlayerService?.Instance?.DataBinder;
-        if (binder == null)
-        {
-            Log.Warning("The player has no data binder: the saved life and level are left as they are");
-            return;
-        }
-        binder.RebindLifeData();
-        binder.RebindExperienceData();
     }
 
     public void HideUI() => FindObjectOfType<UIController>()?.HideUI();

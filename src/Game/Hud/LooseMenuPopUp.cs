@@ -117,21 +117,7 @@ public sealed class LooseMenuPopUp : AbstractPopup
         Context.Instance?.PopupService?.ClosePopup<LooseMenuPopUp>(LooseControlSystem.PopupIdentity);
     }
 
-    public void ResetLevelDataSave()
-    {
-        var context = Context.Instance;
-        var binder = context?.PlayerService?.Instance?.DataBinder;
-        var waveBinder = context?.WaveService?.WaveDataBinder;
-        if (waveBinder != null) waveBinder.RebindWaveSetup();
-        else Log.Warning("No wave data binder: the saved wave is left as it is");
-        if (binder == null)
-        {
-            Log.Warning("The player has no data binder: the saved life and level are left as they are");
-            return;
-        }
-        binder.RebindLifeData();
-        binder.RebindExperienceData();
-    }
+    public void ResetLevelDataSave() => LevelRecords.Reset();
 
     protected override void OnDestroy() => ReleaseTime();
 }

@@ -71,24 +71,12 @@ public sealed class WinMenuPopUp : AbstractPopup
 
         context?.PopupService?.ClosePopup<WinMenuPopUp>(WinControlSystem.PopupIdentity);
 
-        var waveBinder = context?.WaveService?.WaveDataBinder;
-        if (waveBinder != null) waveBinder.RebindWaveSetup();
-        else Log.Warning("No wave data binder: the saved wave is left as it is");
+        LevelRecords.ResetWave();
 
         Time.TimeScale = 1f;
         ResetLevelDataSave();
         EngineRuntime.Current.Scenes.LoadScene(MainMenuScene.Name);
     }
 
-    public void ResetLevelDataSave()
-    {
-        var binder = Context.Instance?.PlayerService?.Instance?.DataBinder;
-        if (binder == null)
-        {
-            Log.Warning("The player has no data binder: the saved life and level are left as they are");
-            return;
-        }
-        binder.RebindLifeData();
-        binder.RebindExperienceData();
-    }
+    public void ResetLevelDataSave() => LevelRecords.ResetPlayer();
 }
