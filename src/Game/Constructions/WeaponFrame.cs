@@ -46,11 +46,12 @@ public class ConstructionInteractor : Behaviour
 
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, float damage)
-    {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
+        => DamageEnemyHits(OverlapBox(center, size), damage);
+
+    // Every shape in an unrotated box, on all layers, triggers included, into the shared buffer.
+    private static int OverlapBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
+        => Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
             Physics.AllLayers, QueryTriggerInteraction.Collide);
-        DamageEnemyHits(count, damage);
-    }
 
     /// <summary>Every enemy shape in a sphere, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInSphere(System.Numerics.Vector3 center, float radius, float damage)
@@ -73,8 +74,7 @@ public class ConstructionInteractor : Behaviour
     /// <summary>Whether any shape in the box belongs to an enemy.</summary>
     internal static bool AnyEnemyInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
     {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
-            Physics.AllLayers, QueryTriggerInteraction.Collide);
+        int count = OverlapBox(center, size);
         bool found = false;
         for (int i = 0; i < count; i++)
         {
