@@ -44,6 +44,13 @@ public class ConstructionInteractor : Behaviour
     /// <summary>The damage per hit of the construction; 0 without one.</summary>
     protected int Damage => Construction?.GetDamage() ?? 0;
 
+    /// <summary>A projectile made at <paramref name="start"/>, or at the weapon itself when unset, not yet fired.</summary>
+    protected BulletController? LaunchBullet(Template bullet, Transform? start)
+    {
+        var from = start != null ? start.Position : Transform.Position;
+        return bullet.Instantiate(from, System.Numerics.Quaternion.Identity).GetComponent<BulletController>();
+    }
+
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, float damage)
         => DamageEnemyHits(OverlapBox(center, size), damage);
