@@ -217,7 +217,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
         }
     }
 
-    private float Radius => Construction?.GetConstructionData().detectionRadius ?? 0f;
+    private float Radius => Construction?.GetAOERadius() ?? 0f;
 
     public void FindNearestEnemy() => _nearestEnemyTransform = NearestEnemy(Transform.Position, Radius, switchedOnOnly: true);
 
