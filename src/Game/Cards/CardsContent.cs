@@ -208,10 +208,7 @@ public static class CardsContent
         {
             float inside = Sdf.RoundedBox(p, c, new Vector2(w / 2f - 1f, h / 2f - 1f), 15f);
             if (inside > 0f) return new Color(0f, 0f, 0f, 0f);
-            float t = Math.Clamp(p.Y / h, 0f, 1f);
-            var top = UiTheme.Butter;
-            var bottom = new Color(1f, 0.93f, 0.78f);
-            return new Color(bottom.R + (top.R - bottom.R) * t, bottom.G + (top.G - bottom.G) * t, bottom.B + (top.B - bottom.B) * t, 1f);
+            return Color.Lerp(new Color(1f, 0.93f, 0.78f), UiTheme.Butter, p.Y / h);
         });
         painter.FillSoft(p => Sdf.Circle(p, new Vector2(c.X, c.Y + 38f), 52f), new Color(1f, 1f, 1f, 0.55f), 26f);
         var sprite = painter.ToSprite(PerkBackground);

@@ -30,6 +30,9 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
     private DataService? _dataService;
     private Tween? _slideTween;
 
+    // The store is stateless: without the context's one, any will do.
+    private DataService Data => _dataService ??= new DataService();
+
     /// <summary>Editor data: the container the cards are made under; its local height is what slides.</summary>
     public Transform? CardsPosition { get; set; }
 
@@ -53,7 +56,7 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
     public void Initialize()
     {
         var context = Context.Instance;
-        _dataService = context?.DataService ?? new DataService();
+        _dataService = context?.DataService;
         _playerLocalLevel = context?.PlayerService?.PlayerLocalLevel;
         _worldService = context?.WorldService;
 
@@ -129,7 +132,7 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
 
     public void LoadFromDB()
     {
-        var saved = (_dataService ?? new DataService()).Load(_dbKey, new CardsList(null));
+        var saved = Data.Load(_dbKey, new CardsList(null));
         if (saved.cardTypes == null) return;
         ClearDeck();
         foreach (var type in saved.cardTypes) AddCard(type, false);
@@ -139,10 +142,10 @@ public sealed class CardsDeck : Behaviour, ICardsDeck
     {
         var types = new List<CardType>(_cardElements.Count);
         for (int i = 0; i < _cardElements.Count; i++) types.Add(_cardElements[i].GetCardType());
-        (_dataService ?? new DataService()).Save(_dbKey, new CardsList(types));
+        Data.Save(_dbKey, new CardsList(types));
     }
 
-    private void ClearCardsFromDB() => (_dataService ?? new DataService()).Save(_dbKey, new CardsList(null));
+    private void ClearCardsFromDB() => Data.Save(_dbKey, new CardsList(null));
 
     public void ShowCards() => SlideTo(_currentPosition.Y);
 

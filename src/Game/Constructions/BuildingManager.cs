@@ -230,14 +230,20 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
         else
         {
             Context.Instance?.AudioService?.PlaySFX(SoundType.cardSetOnPlace, default);
-            var construction = _checkPlacement ?? ghost.GetComponent<Construction>();
-            construction?.SetOnPlace();
-            construction?.SetLevel(1);
-            if (construction != null) MapController?.Add(construction);
-            if (Environment != null) ghost.Transform.SetParent(Environment, true);
-            ghost.Layer = _layerConstruction;
+            SetDown(ghost, _checkPlacement ?? ghost.GetComponent<Construction>(), 1);
         }
         _pendingObject = null;
+    }
+
+    // A new construction, dropped or re-created from the save: on the floor at its level, on the map, among
+    // the placed constructions.
+    private void SetDown(GameObject instance, Construction? construction, int level)
+    {
+        construction?.SetOnPlace();
+        construction?.SetLevel(level);
+        if (construction != null) MapController?.Add(construction);
+        if (Environment != null) instance.Transform.SetParent(Environment, true);
+        instance.Layer = _layerConstruction;
     }
 
     /// <summary>
@@ -270,12 +276,8 @@ public sealed class BuildingManager : Behaviour, IBuildingManager
             Destroy(instance);
             return false;
         }
-        construction.SetOnPlace();
         int maxLevel = Math.Max(1, construction.GetConstructionData().maxLevel);
-        construction.SetLevel(Math.Clamp(constructionData.level, 1, maxLevel));
-        MapController?.Add(construction);
-        if (Environment != null) instance.Transform.SetParent(Environment, true);
-        instance.Layer = _layerConstruction;
+        SetDown(instance, construction, Math.Clamp(constructionData.level, 1, maxLevel));
         _pendingObject = null;
         _checkPlacement = null;
         return true;

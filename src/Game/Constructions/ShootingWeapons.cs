@@ -108,9 +108,7 @@ public sealed class ConstructionCrossbowInteractor : ConstructionInteractor
     public void SpawnBullet()
     {
         if (Bullet == null || _nearestEnemyTransform == null) return;
-        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
-        var bolt = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        bolt?.ShootByTarget(Damage, _nearestEnemyTransform, BulletSpeed);
+        LaunchBullet(Bullet, TransformStartBullet)?.ShootByTarget(Damage, _nearestEnemyTransform, BulletSpeed);
     }
 
     protected override void OnDestroy()
@@ -161,9 +159,7 @@ public sealed class ConstructionTosterInteractor : ConstructionInteractor
     {
         if (Bullet == null || TransformTarget == null) return;
         Shots++;
-        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
-        var toast = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        toast?.ShootForward(Damage, TransformTarget, BulletSpeed);
+        LaunchBullet(Bullet, TransformStartBullet)?.ShootForward(Damage, TransformTarget, BulletSpeed);
     }
 }
 
@@ -221,7 +217,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
         }
     }
 
-    private float Radius => Construction?.GetConstructionData().detectionRadius ?? 0f;
+    private float Radius => Construction?.GetAOERadius() ?? 0f;
 
     public void FindNearestEnemy() => _nearestEnemyTransform = NearestEnemy(Transform.Position, Radius, switchedOnOnly: true);
 
@@ -251,9 +247,7 @@ public sealed class ConstructionMixerInteractor : ConstructionInteractor
     {
         if (Bullet == null || _nearestEnemyTransform == null) return;
         Throws++;
-        var start = TransformStartBullet != null ? TransformStartBullet.Position : Transform.Position;
-        var ball = Bullet.Instantiate(start, Quaternion.Identity).GetComponent<BulletController>();
-        ball?.ShootBallisticTraectory(Damage, SplashDamageRadius, JumpHeight, _nearestEnemyTransform, BulletSpeed, VFXType.mixerSplash);
+        LaunchBullet(Bullet, TransformStartBullet)?.ShootBallisticTraectory(Damage, SplashDamageRadius, JumpHeight, _nearestEnemyTransform, BulletSpeed, VFXType.mixerSplash);
     }
 
     /// <summary>Drops a target that died and looks again; nothing subscribes it.</summary>

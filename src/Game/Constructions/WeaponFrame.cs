@@ -44,13 +44,21 @@ public class ConstructionInteractor : Behaviour
     /// <summary>The damage per hit of the construction; 0 without one.</summary>
     protected int Damage => Construction?.GetDamage() ?? 0;
 
+    /// <summary>A projectile made at <paramref name="start"/>, or at the weapon itself when unset, not yet fired.</summary>
+    protected BulletController? LaunchBullet(Template bullet, Transform? start)
+    {
+        var from = start != null ? start.Position : Transform.Position;
+        return bullet.Instantiate(from, System.Numerics.Quaternion.Identity).GetComponent<BulletController>();
+    }
+
     /// <summary>Every enemy shape in an unrotated box, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size, float damage)
-    {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
+        => DamageEnemyHits(OverlapBox(center, size), damage);
+
+    // Every shape in an unrotated box, on all layers, triggers included, into the shared buffer.
+    private static int OverlapBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
+        => Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
             Physics.AllLayers, QueryTriggerInteraction.Collide);
-        DamageEnemyHits(count, damage);
-    }
 
     /// <summary>Every enemy shape in a sphere, on all layers, takes <paramref name="damage"/> once per shape.</summary>
     internal static void DamageInSphere(System.Numerics.Vector3 center, float radius, float damage)
@@ -73,8 +81,7 @@ public class ConstructionInteractor : Behaviour
     /// <summary>Whether any shape in the box belongs to an enemy.</summary>
     internal static bool AnyEnemyInBox(System.Numerics.Vector3 center, System.Numerics.Vector3 size)
     {
-        int count = Physics.OverlapBoxNonAlloc(center, size * 0.5f, OverlapHits, System.Numerics.Quaternion.Identity,
-            Physics.AllLayers, QueryTriggerInteraction.Collide);
+        int count = OverlapBox(center, size);
         bool found = false;
         for (int i = 0; i < count; i++)
         {
