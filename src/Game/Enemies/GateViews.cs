@@ -12,6 +12,9 @@ public sealed class VisitorsCounter : Behaviour
     private static readonly string?[] _countTexts = new string?[CachedCounts];
     private Text? _counterText;
     private Gates2? _gates;
+    private float _shownHealth = float.NaN;
+    private CultureInfo? _shownCulture;
+    private string? _shownText;
     private readonly Action<float, float> _handleGatesDamaged;
 
     public VisitorsCounter() => _handleGatesDamaged = HandleGatesDamaged;
@@ -35,13 +38,22 @@ public sealed class VisitorsCounter : Behaviour
 
     public void HandleGatesDamaged(float health, float maxHealth)
     {
-        if (_counterText != null) _counterText.TextValue = Format(health);
+        if (_counterText == null) return;
+        // A crowd at the door hits it many times a second: a count shown already is not formatted again.
+        if (health.Equals(_shownHealth) && _shownCulture == CultureInfo.CurrentCulture && _shownText != null)
+        {
+            _counterText.TextValue = _shownText;
+            return;
+        }
+        _shownHealth = health;
+        _shownCulture = CultureInfo.CurrentCulture;
+        _shownText = Format(health);
+        _counterText.TextValue = _shownText;
     }
 
     private static string Format(float health)
     {
-        // A crowd at the door hits it many times a second: whole counts, which read the same in every culture,
-        // are formatted once into one table that serves all.
+        // Plain whole counts read the same in every culture, so one table of them serves all.
         if (health >= 0f && health < CachedCounts && health == MathF.Floor(health) && !float.IsNegative(health))
             return _countTexts[(int)health] ??= health.ToString(CultureInfo.InvariantCulture);
         return health.ToString(CultureInfo.CurrentCulture);
